@@ -1,0 +1,83 @@
+using Engine.Diagnostics;
+
+namespace Engine.Platform;
+
+/// <summary>
+/// The application's facts: its package identifier, where its data and cache live, and opening links.
+/// </summary>
+/// <remarks>
+/// The folders follow the XDG base directories: $XDG_DATA_HOME/tilefall (else ~/.local/share/tilefall)
+/// and $XDG_CACHE_HOME/tilefall (else ~/.cache/tilefall). A relative XDG value is ignored, as the XDG
+/// rules say. <c>--data-dir</c> sets <see cref="DataFolder"/> directly.
+/// </remarks>
+public sealed class AppInfo
+{
+    /// <summary>The package identifier unless a setting gives another.</summary>
+    public const string DefaultPackageIdentifier = "io.tilefall.game";
+
+    /// <summary>The name of the game's folder inside the XDG data and cache folders.</summary>
+    public const string FolderName = "tilefall";
+
+    private readonly Log _log;
+    private string _dataFolder;
+    private string _cacheFolder;
+
+    /// <summary>Creates the facts from the environment.</summary>
+    /// <param name="log">Where refused links are reported.</param>
+    /// <param name="urlOpener">What opens links (<see cref="XdgUrlOpener"/> on the desktop).</param>
+    /// <param name="environment">Reads an environment variable; the process environment when null.</param>
+    public AppInfo(Log log, IUrlOpener urlOpener, Func<string, string?>? environment = null)
+    {
+        _log = log;
+        UrlOpener = urlOpener;
+        environment ??= Environment.GetEnvironmentVariable;
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
+        _dataFolder = XdgFolder(environment("XDG_DATA_HOME"), home, Path.Combine(".local", "share"));
+        _cacheFolder = XdgFolder(environment("XDG_CACHE_HOME"), home, ".cache");
+    }
+
+    /// <summary>The application's package identifier (a setting; "io.tilefall.game" by default).</summary>
+    public string PackageIdentifier { get; set; } = DefaultPackageIdentifier;
+
+    /// <summary>The folder of the preferences store, logs and other kept files; may be set to another folder.</summary>
+    public string DataFolder
+    {
+        get => _dataFolder;
+        set => _dataFolder = Path.GetFullPath(value);
+    }
+
+    /// <summary>The folder for files that may be thrown away (shared screenshots); may be set to another folder.</summary>
+    public string CacheFolder
+    {
+        get => _cacheFolder;
+        set => _cacheFolder = Path.GetFullPath(value);
+    }
+
+    public IUrlOpener UrlOpener { get; }
+
+    /// <summary>Opens an http, https or mailto link; any other link is refused with a log line.</summary>
+    public bool OpenUrl(string url)
+    {
+        var link = UrlPolicy.Normalize(url);
+        if (link is null)
+        {
+            _log.Error($"links: \"{url}\" is not opened: only http, https and mailto links are");
+            return false;
+        }
+
+        return UrlOpener.Open(link);
+    }
+
+    private static string XdgFolder(string? xdgValue, string home, string fallbackBelowHome)
+    {
+        var baseFolder = !string.IsNullOrEmpty(xdgValue) && Path.IsPathRooted(xdgValue)
+            ? xdgValue
+            : Path.Combine(home, fallbackBelowHome);
+        return Path.GetFullPath(Path.Combine(baseFolder, FolderName));
+    }
+}
