@@ -1,0 +1,147 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// The input of the current frame as game code reads it: the named axes "Horizontal" and "Vertical",
+/// keys, the primary pointer with its went-down, held and went-up edges, and the screen size.
+/// </summary>
+public sealed class InputState
+{
+    private readonly RawInput _raw = new();
+    private readonly HashSet<Key> _previousKeys = [];
+    private readonly HashSet<int> _previousPad = [];
+    private bool _previousPointer;
+
+    /// <summary>Stick values below this magnitude count as 0.</summary>
+    public float DeadZone { get; set; } = 0.25f;
+
+    public IInputBackend? Backend { get; set; }
+
+    public Vector2 PointerPosition => _raw.PointerPosition;
+
+    public float Wheel => _raw.Wheel;
+
+    public int ScreenWidth => _raw.ScreenWidth;
+
+    public int ScreenHeight => _raw.ScreenHeight;
+
+    /// <summary>True in the frame the primary pointer went down.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>True while the primary pointer is held.</summary>
+    public bool PointerHeld => _raw.PointerHeld;
+
+    /// <summary>True in the frame the primary pointer went up.</summary>
+    public bool PointerUp { get; private set; }
+
+    /// <summary>Reads the backend for a new frame and works out the edges.</summary>
+    internal void BeginFrame()
+    {
+        _previousKeys.Clear();
+        foreach (var k in _raw.HeldKeys)
+        {
+            _previousKeys.Add(k);
+        }
+
+        _previousPad.Clear();
+        foreach (var b in _raw.HeldPadButtons)
+        {
+            _previousPad.Add(b);
+        }
+
+        _previousPointer = _raw.PointerHeld;
+        _raw.Wheel = 0f;
+        Backend?.Poll(_raw);
+        PointerDown = _raw.PointerHeld && !_previousPointer;
+        PointerUp = !_raw.PointerHeld && _previousPointer;
+    }
+
+    /// <summary>True while the key is held.</summary>
+    public bool GetKey(Key key) => _raw.HeldKeys.Contains(key);
+
+    /// <summary>True in the frame the key went down.</summary>
+    public bool GetKeyDown(Key key) => _raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key);
+
+    /// <summary>True in the frame the key went up.</summary>
+    public bool GetKeyUp(Key key) => !_raw.HeldKeys.Contains(key) && _previousKeys.Contains(key);
+
+    /// <summary>True in the frame any key went down.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in _raw.HeldKeys)
+            {
+                if (!_previousKeys.Contains(k))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public bool GetPadButton(int button) => _raw.HeldPadButtons.Contains(button);
+
+    public bool GetPadButtonDown(int button) => _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);
+
+    /// <summary>
+    /// A named axis, −1 … 1: "Horizontal" (left/right arrows, A/D, stick x, d-pad x) or "Vertical"
+    /// (down/up arrows, S/W, stick y, d-pad y). Keys give full value in the frame they go down;
+    /// the stick has a dead zone. Unknown names read 0.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        if (string.Equals(name, "Horizontal", StringComparison.Ordinal))
+        {
+            return Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), _raw.Stick.X, _raw.DPad.X);
+        }
+
+        if (string.Equals(name, "Vertical", StringComparison.Ordinal))
+        {
+            return Combine(KeyAxis(Key.Down, Key.S, Key.Up, Key.W), _raw.Stick.Y, _raw.DPad.Y);
+        }
+
+        return 0f;
+    }
+
+    private float KeyAxis(Key negative, Key negative2, Key positive, Key positive2)
+    {
+        var v = 0f;
+        if (GetKey(negative) || GetKey(negative2))
+        {
+            v -= 1f;
+        }
+
+        if (GetKey(positive) || GetKey(positive2))
+        {
+            v += 1f;
+        }
+
+        return v;
+    }
+
+    private float Combine(float keys, float stick, float dpad)
+    {
+        if (keys != 0f)
+        {
+            return keys;
+        }
+
+        if (dpad != 0f)
+        {
+            return Math.Clamp(dpad, -1f, 1f);
+        }
+
+        if (MathF.Abs(stick) < DeadZone)
+        {
+            return 0f;
+        }
+
+        // Rescale past the dead zone so a light push does not jump to a large value.
+        var sign = MathF.Sign(stick);
+        return sign * Math.Clamp((MathF.Abs(stick) - DeadZone) / (1f - DeadZone), 0f, 1f);
+    }
+}

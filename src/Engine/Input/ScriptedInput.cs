@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Engine.Input;
+
+/// <summary>
+/// Input for the headless host and for window tests: test code presses and releases keys, moves the
+/// stick and the pointer; the state holds until changed, like a person holding a key.
+/// </summary>
+public sealed class ScriptedInput : IInputBackend
+{
+    private readonly HashSet<Key> _held = [];
+    private readonly HashSet<int> _pad = [];
+
+    public Vector2 Stick { get; set; }
+
+    public Vector2 DPad { get; set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerHeld { get; set; }
+
+    public int ScreenWidth { get; set; } = 540;
+
+    public int ScreenHeight { get; set; } = 960;
+
+    public void Press(Key key) => _held.Add(key);
+
+    public void Release(Key key) => _held.Remove(key);
+
+    public void ReleaseAll()
+    {
+        _held.Clear();
+        _pad.Clear();
+        Stick = Vector2.Zero;
+        DPad = Vector2.Zero;
+        PointerHeld = false;
+    }
+
+    public void PressPad(int button) => _pad.Add(button);
+
+    public void ReleasePad(int button) => _pad.Remove(button);
+
+    /// <summary>Puts the pointer down at a pixel position (origin bottom left).</summary>
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = true;
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerHeld = false;
+    }
+
+    public void Poll(RawInput raw)
+    {
+        raw.HeldKeys.Clear();
+        foreach (var key in _held)
+        {
+            raw.HeldKeys.Add(key);
+        }
+
+        raw.HeldPadButtons.Clear();
+        foreach (var b in _pad)
+        {
+            raw.HeldPadButtons.Add(b);
+        }
+
+        raw.Stick = Stick;
+        raw.DPad = DPad;
+        raw.PointerPosition = PointerPosition;
+        raw.PointerHeld = PointerHeld;
+        raw.ScreenWidth = ScreenWidth;
+        raw.ScreenHeight = ScreenHeight;
+    }
+}
