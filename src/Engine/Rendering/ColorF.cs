@@ -16,13 +16,13 @@ public readonly record struct ColorF(float R, float G, float B, float A = 1f)
     public static ColorF FromHex(string hex)
     {
         ArgumentNullException.ThrowIfNull(hex);
-        var s = hex.AsSpan().TrimStart('#');
+        var s = hex.TrimStart('#');
         if (s.Length is not (6 or 8))
         {
             throw new FormatException($"Colour \"{hex}\" is not #rrggbb or #rrggbbaa.");
         }
 
-        byte Part(int i) => byte.Parse(s.Slice(i * 2, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        byte Part(int i) => byte.Parse(s.AsSpan(i * 2, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
         return FromBytes(Part(0), Part(1), Part(2), s.Length == 8 ? Part(3) : (byte)255);
     }
 
