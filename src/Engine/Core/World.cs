@@ -2,9 +2,11 @@ using System.Reflection;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Physics;
+using Engine.Platform;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.Scenes;
+using Engine.Storage;
 using Engine.Tweens;
 using Engine.UI;
 
@@ -50,6 +52,9 @@ public sealed class World
         Ui = new UiSystem(this);
         Survivors = new Scene(this, "DontDestroyOnLoad");
         Scenes.ActiveScene = new Scene(this, "Empty");
+        Store = PreferencesStore.InMemory(Log);
+        Resources = new ResourceLoader(AppContext.BaseDirectory, Log);
+        App = new AppInfo(Log, new RecordingUrlOpener());
     }
 
     public Log Log { get; }
@@ -75,6 +80,15 @@ public sealed class World
     public UiSystem Ui { get; }
 
     public IRenderer Renderer { get; set; } = new NullRenderer();
+
+    /// <summary>The preferences store; an in-memory one until a host binds the real database.</summary>
+    public PreferencesStore Store { get; set; } = null!;
+
+    /// <summary>Text, byte and picture resources by path.</summary>
+    public ResourceLoader Resources { get; set; } = null!;
+
+    /// <summary>The application's facts: identifier, data and cache folders, opening outside addresses.</summary>
+    public AppInfo App { get; set; } = null!;
 
     /// <summary>The scene that holds the objects marked to survive scene loads.</summary>
     public Scene Survivors { get; }

@@ -1,0 +1,35 @@
+namespace Engine.Hosting;
+
+/// <summary>How a host starts a game: folders, seed, and for the window its size and a frame budget.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Folder of the preferences store, logs and screenshots; the XDG data folder when null.</summary>
+    public string? DataDir { get; set; }
+
+    /// <summary>Folder the resources are read from.</summary>
+    public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
+
+    /// <summary>Seed of the world's random numbers; time-based when null.</summary>
+    public int? Seed { get; set; }
+
+    /// <summary>Stop after this many frames; run until closed when null.</summary>
+    public int? Frames { get; set; }
+
+    /// <summary>Fixed frame step of the headless host, in seconds.</summary>
+    public float FixedStep { get; set; } = 1f / 60f;
+
+    public int Width { get; set; } = 540;
+
+    public int Height { get; set; } = 960;
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Write the last drawn frame to this PNG file before exiting.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Window title.</summary>
+    public string Title { get; set; } = "Tilefall";
+
+    /// <summary>Echo log lines to standard error.</summary>
+    public bool LogToConsole { get; set; } = true;
+}
