@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Physics;
@@ -50,6 +51,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         Tweens = new TweenService(this);
         Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
         Survivors = new Scene(this, "DontDestroyOnLoad");
         Scenes.ActiveScene = new Scene(this, "Empty");
         Store = PreferencesStore.InMemory(Log);
@@ -78,6 +80,8 @@ public sealed class World
     public TweenService Tweens { get; }
 
     public UiSystem Ui { get; }
+
+    public AudioSystem Audio { get; }
 
     public IRenderer Renderer { get; set; } = new NullRenderer();
 
@@ -118,6 +122,7 @@ public sealed class World
             FramePass();
             Routines.ResumeFramePass();
             Guard(Tweens.Advance, "the tween pass");
+            Guard(Audio.Update, "the audio pass");
             Guard(Physics.EvaluateContacts, "the trigger pass");
             Guard(DrawFrame, "drawing");
             Routines.ResumeEndOfFramePass();
