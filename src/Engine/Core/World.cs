@@ -36,6 +36,12 @@ public sealed class World
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = [];
     private readonly List<Component> _scratch = [];
+    // The passes as delegates made once: a method group turned into a delegate each frame would allocate.
+    private readonly Action _uiPass;
+    private readonly Action _tweenPass;
+    private readonly Action _audioPass;
+    private readonly Action _triggerPass;
+    private readonly Action _drawPass;
     private long _sequence;
     private int _buildDepth;
     private bool _startQueueUnsorted;
@@ -54,6 +60,11 @@ public sealed class World
         Audio = new AudioSystem(this);
         Survivors = new Scene(this, "DontDestroyOnLoad");
         Scenes.ActiveScene = new Scene(this, "Empty");
+        _uiPass = Ui.EventPass;
+        _tweenPass = Tweens.Advance;
+        _audioPass = Audio.Update;
+        _triggerPass = Physics.EvaluateContacts;
+        _drawPass = DrawFrame;
         Store = PreferencesStore.InMemory(Log);
         Resources = new ResourceLoader(AppContext.BaseDirectory, Log);
         App = new AppInfo(Log, new RecordingUrlOpener());
@@ -118,13 +129,13 @@ public sealed class World
             Input.BeginFrame();
             MainThread.RunPending(Log);
             StartPass();
-            Guard(Ui.EventPass, "the interface's event pass");
+            Guard(_uiPass, "the interface's event pass");
             FramePass();
             Routines.ResumeFramePass();
-            Guard(Tweens.Advance, "the tween pass");
-            Guard(Audio.Update, "the audio pass");
-            Guard(Physics.EvaluateContacts, "the trigger pass");
-            Guard(DrawFrame, "drawing");
+            Guard(_tweenPass, "the tween pass");
+            Guard(_audioPass, "the audio pass");
+            Guard(_triggerPass, "the trigger pass");
+            Guard(_drawPass, "drawing");
             Routines.ResumeEndOfFramePass();
             DestroyPass();
             Scenes.EndOfFrame();

@@ -1,0 +1,139 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Engine.Hosting;
+using Tilefall.Bench;
+
+namespace Tilefall.Cli;
+
+/// <summary>
+/// The command line. Exit codes: 0 done, 1 the run failed, 2 the command line was wrong.
+/// </summary>
+public static class TilefallCommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var root = Build(stdout, stderr);
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var error in result.Errors)
+            {
+                stderr.WriteLine("tilefall: " + error.Message);
+            }
+
+            stderr.WriteLine("Try 'tilefall --help'.");
+            return ExitUsage;
+        }
+
+        return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+    }
+
+    private static RootCommand Build(TextWriter stdout, TextWriter stderr)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed time step (needs --frames)." };
+        var frames = NonNegative(new Option<int?>("--frames") { Description = "Stop after this many frames." });
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game, logs and screenshots (default: $XDG_DATA_HOME/tilefall)." };
+        var resources = new Option<string?>("--resources") { Description = "Read levels and other resources from this folder instead of the shipped ones." };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the random numbers, so a run can be repeated." };
+        var width = Positive(new Option<int?>("--width") { Description = "Window width in pixels (default 540)." });
+        var height = Positive(new Option<int?>("--height") { Description = "Window height in pixels (default 960)." });
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." };
+
+        var root = new RootCommand("Tilefall: hop across the tiles, pick up every gem; each tile falls away once you leave it.")
+        {
+            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot,
+        };
+
+        root.SetAction(parse =>
+        {
+            var options = new HostOptions
+            {
+                DataDir = parse.GetValue(dataDir),
+                Seed = parse.GetValue(seed),
+                Frames = parse.GetValue(frames),
+                Fullscreen = parse.GetValue(fullscreen),
+                ScreenshotPath = parse.GetValue(screenshot),
+            };
+            if (parse.GetValue(resources) is { } res)
+            {
+                if (!Directory.Exists(res))
+                {
+                    stderr.WriteLine($"tilefall: --resources: folder \"{res}\" does not exist");
+                    return ExitUsage;
+                }
+
+                options.ResourcesDir = Path.GetFullPath(res);
+            }
+
+            options.Width = parse.GetValue(width) ?? options.Width;
+            options.Height = parse.GetValue(height) ?? options.Height;
+
+            if (parse.GetValue(headless))
+            {
+                if (options.Frames is null)
+                {
+                    stderr.WriteLine("tilefall: --headless needs --frames N");
+                    return ExitUsage;
+                }
+
+                if (options.ScreenshotPath is not null)
+                {
+                    stderr.WriteLine("tilefall: --screenshot needs the window; leave out --headless");
+                    return ExitUsage;
+                }
+
+                return RunHeadless(options);
+            }
+
+            if (options.ScreenshotPath is not null && options.Frames is null)
+            {
+                stderr.WriteLine("tilefall: --screenshot needs --frames N");
+                return ExitUsage;
+            }
+
+            return TilefallGame.RunWindow(options);
+        });
+
+        var bench = new Command("bench", "Measure the engine's frame loop and print medians.");
+        var benchFrames = Positive(new Option<int?>("--frames") { Description = "Measured frames (default 3000)." });
+        bench.Options.Add(benchFrames);
+        bench.SetAction(parse => EngineLoopBench.Run(stdout, parse.GetValue(benchFrames) ?? 3000));
+        root.Subcommands.Add(bench);
+        return root;
+    }
+
+    private static int RunHeadless(HostOptions options)
+    {
+        var world = GameServices.CreateWorld(options);
+        using var host = new HeadlessHost(world, options.FixedStep);
+        TilefallGame.Configure(world);
+        world.Scenes.LoadSceneNow(TilefallGame.StartScene);
+        host.Step(options.Frames ?? 0);
+        world.Log.Info($"Ran {options.Frames} frames headless");
+        return ExitOk;
+    }
+
+    private static Option<int?> NonNegative(Option<int?> option) => Checked(option, v => v >= 0, "must be 0 or more");
+
+    private static Option<int?> Positive(Option<int?> option) => Checked(option, v => v > 0, "must be more than 0");
+
+    private static Option<int?> Checked(Option<int?> option, Func<int, bool> ok, string rule)
+    {
+        option.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (int.TryParse(token.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && !ok(v))
+                {
+                    result.AddError($"{option.Name} {rule} (got {token.Value})");
+                }
+            }
+        });
+        return option;
+    }
+}

@@ -1,0 +1,27 @@
+using Engine.Core;
+using Engine.Hosting;
+using Tilefall.Scenes;
+
+namespace Tilefall;
+
+/// <summary>Sets a world up as Tilefall: its scenes and templates, and which scene opens the game.</summary>
+public static class TilefallGame
+{
+    /// <summary>The scene a launch opens with.</summary>
+    public static string StartScene => DemoScene.Name;
+
+    /// <summary>Registers the game's scenes and object templates with a world.</summary>
+    public static void Configure(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
+    }
+
+    /// <summary>Plays in a window; returns the exit code.</summary>
+    public static int RunWindow(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Console.Error.WriteLine("tilefall: the window is not available in this build yet; use --headless --frames N");
+        return 1;
+    }
+}
