@@ -393,7 +393,9 @@ public sealed class PreferencesStore : IDisposable
             string? damage;
             try
             {
-                damage = TryConnect(path);
+                // Look before SQLite writes anything: a read-write open may switch the journal mode or
+                // checkpoint and delete a -wal, and a damaged file must be kept exactly as it was found.
+                damage = Inspect(path) ?? TryConnect(path);
                 if (damage is null)
                 {
                     return;
@@ -403,11 +405,12 @@ public sealed class PreferencesStore : IDisposable
             {
                 damage = ex.Message;
             }
-            catch (SqliteException ex)
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
             {
                 CloseConnection();
                 _cache.Clear();
-                _log.Error($"preferences: {path} cannot be used ({DescribeFailure(ex.SqliteErrorCode)}: {ex.Message}); settings are kept in memory for this session only");
+                var reason = ex is SqliteException sqlite ? DescribeFailure(sqlite.SqliteErrorCode) + ": " + ex.Message : ex.Message;
+                _log.Error($"preferences: {path} cannot be used ({reason}); settings are kept in memory for this session only");
                 return;
             }
 
@@ -424,57 +427,119 @@ public sealed class PreferencesStore : IDisposable
 
     private static bool IsDamage(int code) => code is 11 or 26;
 
-    // Returns null when the store is connected and loaded, or why the file is not a readable store.
-    private string? TryConnect(string path)
+    // Returns why an existing file is not a readable preferences database, or null when it is one (or
+    // there is no file yet). Opens the file read-only so that nothing in it changes.
+    private string? Inspect(string path)
     {
-        var builder = new SqliteConnectionStringBuilder
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length == 0)
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // Pooling would keep the file open after Dispose, and a damaged file must be closed to move it.
-            Pooling = false,
-            DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
-        };
-        _connection = new SqliteConnection(builder.ToString());
-        _connection.Open();
-        Execute("PRAGMA busy_timeout = " + ((int)_busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture));
+            return null;
+        }
 
-        var check = QuickCheck();
+        Span<byte> header = stackalloc byte[16];
+        using (var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        {
+            stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+
+        if (info.Length < 512 || !header.SequenceEqual("SQLite format 3\0"u8))
+        {
+            return "it is not an SQLite database";
+        }
+
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        connection.Open();
+        Execute(connection, BusyTimeoutPragma());
+        var check = QuickCheck(connection);
         if (check is not null)
         {
             return "integrity check failed: " + check;
         }
 
-        var journal = Scalar("PRAGMA journal_mode = WAL") as string;
+        var applicationId = Convert.ToInt32(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (applicationId == 0 && objects == 0)
+        {
+            return null;
+        }
+
+        if (applicationId != ApplicationId)
+        {
+            return "it is not a preferences database of this game (application id " + applicationId.ToString(CultureInfo.InvariantCulture) + ")";
+        }
+
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        if (version != SchemaVersion)
+        {
+            return "it has preferences format " + version.ToString(CultureInfo.InvariantCulture) + ", this game reads format " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            Execute(connection, "SELECT key, type, value FROM prefs LIMIT 0");
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
+        {
+            return "its prefs table has the wrong shape (" + ex.Message + ")";
+        }
+
+        return null;
+    }
+
+    // Returns null when the store is connected and loaded, or why the file is not a readable store.
+    private string? TryConnect(string path)
+    {
+        _connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        _connection.Open();
+        Execute(_connection, BusyTimeoutPragma());
+
+        var journal = Scalar(_connection, "PRAGMA journal_mode = WAL") as string;
         if (!string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase))
         {
             _log.Info($"preferences: {path} runs in journal mode {journal} (WAL is not available here)");
         }
 
-        Execute("PRAGMA synchronous = FULL");
+        Execute(_connection, "PRAGMA synchronous = FULL");
 
-        var schemaProblem = EnsureSchema();
-        if (schemaProblem is not null)
+        // Another game process may be making the same fresh file; the write lock settles who does.
+        using (var transaction = _connection.BeginTransaction(deferred: false))
         {
-            return schemaProblem;
+            var applicationId = Convert.ToInt32(Scalar(_connection, "PRAGMA application_id", transaction), CultureInfo.InvariantCulture);
+            var objects = Convert.ToInt64(Scalar(_connection, "SELECT count(*) FROM sqlite_schema", transaction), CultureInfo.InvariantCulture);
+            if (applicationId == 0 && objects == 0)
+            {
+                Execute(_connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)", transaction);
+                Execute(_connection, "PRAGMA application_id = " + ApplicationId.ToString(CultureInfo.InvariantCulture), transaction);
+                Execute(_connection, "PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction);
+            }
+            else if (applicationId != ApplicationId)
+            {
+                return "it is not a preferences database of this game (application id " + applicationId.ToString(CultureInfo.InvariantCulture) + ")";
+            }
+
+            transaction.Commit();
         }
 
-        try
-        {
-            Load();
-        }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == 1)
-        {
-            return "the prefs table has the wrong shape: " + ex.Message;
-        }
-
+        Load();
         PrepareCommands();
         return null;
     }
 
-    private string? QuickCheck()
+    private string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
-        using var command = _connection!.CreateCommand();
+        DataSource = path,
+        Mode = mode,
+        // Pooling would keep the file open after Dispose, and a damaged file must be closed to move it.
+        Pooling = false,
+        DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
+    }.ToString();
+
+    private string BusyTimeoutPragma() => "PRAGMA busy_timeout = " + ((int)_busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
+
+    private static string? QuickCheck(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = "PRAGMA quick_check";
         using var reader = command.ExecuteReader();
         string? first = null;
@@ -484,35 +549,6 @@ public sealed class PreferencesStore : IDisposable
         }
 
         return string.Equals(first, "ok", StringComparison.Ordinal) ? null : first ?? "no answer";
-    }
-
-    private string? EnsureSchema()
-    {
-        using var transaction = _connection!.BeginTransaction(deferred: false);
-        var applicationId = Convert.ToInt32(Scalar("PRAGMA application_id", transaction), CultureInfo.InvariantCulture);
-        var objects = Convert.ToInt64(Scalar("SELECT count(*) FROM sqlite_schema", transaction), CultureInfo.InvariantCulture);
-        if (applicationId == 0 && objects == 0)
-        {
-            Execute("CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)", transaction);
-            Execute("PRAGMA application_id = " + ApplicationId.ToString(CultureInfo.InvariantCulture), transaction);
-            Execute("PRAGMA user_version = " + SchemaVersion.ToString(CultureInfo.InvariantCulture), transaction);
-            transaction.Commit();
-            return null;
-        }
-
-        if (applicationId != ApplicationId)
-        {
-            return "it is not a preferences database of this game (application id " + applicationId.ToString(CultureInfo.InvariantCulture) + ")";
-        }
-
-        var version = Convert.ToInt32(Scalar("PRAGMA user_version", transaction), CultureInfo.InvariantCulture);
-        if (version != SchemaVersion)
-        {
-            return "it has preferences format " + version.ToString(CultureInfo.InvariantCulture) + ", this game reads format " + SchemaVersion.ToString(CultureInfo.InvariantCulture);
-        }
-
-        transaction.Commit();
-        return null;
     }
 
     private void Load()
@@ -559,7 +595,7 @@ public sealed class PreferencesStore : IDisposable
                               "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
         _upsert.Parameters.Add("$key", SqliteType.Text);
         _upsert.Parameters.Add("$type", SqliteType.Integer);
-        _upsert.Parameters.Add("$value");
+        _upsert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
         _upsert.Prepare();
 
         _delete = _connection.CreateCommand();
@@ -622,17 +658,17 @@ public sealed class PreferencesStore : IDisposable
         return false;
     }
 
-    private void Execute(string sql, SqliteTransaction? transaction = null)
+    private static void Execute(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
-        using var command = _connection!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
         command.ExecuteNonQuery();
     }
 
-    private object? Scalar(string sql, SqliteTransaction? transaction = null)
+    private static object? Scalar(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
     {
-        using var command = _connection!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.Transaction = transaction;
         return command.ExecuteScalar();
