@@ -224,7 +224,7 @@ public sealed class World
             {
                 try
                 {
-                    c.OnFrame();
+                    c.InvokeFrame();
                 }
                 catch (Exception ex)
                 {
@@ -836,11 +836,11 @@ public sealed class World
         {
             switch (hook)
             {
-                case HookCreate: c.OnCreate(); break;
-                case HookEnable: c.OnEnable(); break;
-                case HookStart: c.OnStart(); break;
-                case HookDisable: c.OnDisable(); break;
-                default: c.OnDestroy(); break;
+                case HookCreate: c.InvokeCreate(); break;
+                case HookEnable: c.InvokeEnable(); break;
+                case HookStart: c.InvokeStart(); break;
+                case HookDisable: c.InvokeDisable(); break;
+                default: c.InvokeDestroy(); break;
             }
         }
         catch (Exception ex)
@@ -857,11 +857,11 @@ public sealed class World
         {
             if (enter)
             {
-                c.OnTriggerEnter(other);
+                c.InvokeTriggerEnter(other);
             }
             else
             {
-                c.OnTriggerExit(other);
+                c.InvokeTriggerExit(other);
             }
         }
         catch (Exception ex)

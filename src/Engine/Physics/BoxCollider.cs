@@ -150,7 +150,7 @@ public sealed class BoxCollider : Component
 
     /// <summary>Registers with the world's physics as soon as the component exists on an active object; whether it
     /// takes part is decided from its state at each pass, so switching it off and on within a frame changes nothing.</summary>
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         if (!_registered)
         {
@@ -159,7 +159,7 @@ public sealed class BoxCollider : Component
         }
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (_registered)
         {

@@ -69,37 +69,53 @@ public abstract class Component
     /// <summary>True when enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected virtual void OnEnable()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected virtual void OnDisable()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
-    protected internal virtual void OnTriggerEnter(Physics.BoxCollider other)
+    protected virtual void OnTriggerEnter(Physics.BoxCollider other)
     {
     }
 
-    protected internal virtual void OnTriggerExit(Physics.BoxCollider other)
+    protected virtual void OnTriggerExit(Physics.BoxCollider other)
     {
     }
+
+    internal void InvokeCreate() => OnCreate();
+
+    internal void InvokeEnable() => OnEnable();
+
+    internal void InvokeStart() => OnStart();
+
+    internal void InvokeFrame() => OnFrame();
+
+    internal void InvokeDisable() => OnDisable();
+
+    internal void InvokeDestroy() => OnDestroy();
+
+    internal void InvokeTriggerEnter(Physics.BoxCollider other) => OnTriggerEnter(other);
+
+    internal void InvokeTriggerExit(Physics.BoxCollider other) => OnTriggerExit(other);
 
     /// <summary>Starts a stepped routine owned by this component; its first segment runs at once.</summary>
     public Routine StartRoutine(IEnumerator<Wait> routine) => World.Routines.Start(this, routine);
