@@ -1,0 +1,67 @@
+using Engine.Diagnostics;
+using Engine.Platform;
+
+namespace Engine.Tests.Storage;
+
+public sealed class AppInfoTests
+{
+    public static TheoryData<string?, string?, string, string> Folders => new()
+    {
+        { "/x/data", "/x/cache", "/x/data/tilefall", "/x/cache/tilefall" },
+        { null, null, "/home/p/.local/share/tilefall", "/home/p/.cache/tilefall" },
+        { "", "", "/home/p/.local/share/tilefall", "/home/p/.cache/tilefall" },
+        // Relative XDG values are to be ignored.
+        { "rel/data", "rel/cache", "/home/p/.local/share/tilefall", "/home/p/.cache/tilefall" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Folders))]
+    public void Folders_follow_the_xdg_variables_and_fall_back_to_home(string? dataHome, string? cacheHome, string data, string cache)
+    {
+        var environment = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome };
+        var info = new AppInfo(Log.Captured(), new RecordingUrlOpener(), name => environment.GetValueOrDefault(name));
+
+        Assert.Equal(data, info.DataFolder);
+        Assert.Equal(cache, info.CacheFolder);
+        Assert.Equal("io.tilefall.game", info.PackageIdentifier);
+
+        info.DataFolder = "/elsewhere/data";
+        Assert.Equal("/elsewhere/data", info.DataFolder);
+    }
+
+    [Fact]
+    public void Web_and_mail_links_reach_the_opener()
+    {
+        var opener = new RecordingUrlOpener();
+        var log = Log.Captured();
+        var info = new AppInfo(log, opener, _ => "/home/p");
+
+        Assert.True(info.OpenUrl("https://tilefall.example/privacy?x=1"));
+        Assert.True(info.OpenUrl("http://tilefall.example"));
+        Assert.True(info.OpenUrl("mailto:help@tilefall.example"));
+
+        Assert.Equal(["https://tilefall.example/privacy?x=1", "http://tilefall.example/", "mailto:help@tilefall.example"], opener.Opened);
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("steam://run/1")]
+    [InlineData("--help")]
+    [InlineData("tilefall.example/no-scheme")]
+    [InlineData("")]
+    public void Other_links_are_refused_with_a_log_line(string url)
+    {
+        var opener = new RecordingUrlOpener();
+        var log = Log.Captured();
+        var info = new AppInfo(log, opener, _ => "/home/p");
+
+        Assert.False(info.OpenUrl(url));
+        // The desktop opener refuses on its own too, before anything is started.
+        Assert.False(new XdgUrlOpener(log).Open(url));
+
+        Assert.Empty(opener.Opened);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("\"" + url + "\" is not opened", StringComparison.Ordinal)));
+    }
+}

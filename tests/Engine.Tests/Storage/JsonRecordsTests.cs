@@ -1,0 +1,64 @@
+using Engine.Diagnostics;
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class JsonRecordsTests
+{
+    [Fact]
+    public void A_record_with_public_fields_reads_and_writes_with_its_exact_names()
+    {
+        var log = Log.Captured();
+        var record = JsonRecords.FromJson<LevelRecord>("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5,\"unknown\":true}", log, "Level1");
+
+        Assert.NotNull(record);
+        Assert.Equal(["a", "b"], record.level);
+        Assert.Equal(3, record.m_LevelNo);
+        Assert.Equal(1.5f, record.speed);
+        Assert.Equal("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5}", JsonRecords.ToJson(record));
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string, string> BadInput => new()
+    {
+        { "{\"level\":[\"a\"", "cannot be read" },
+        { "not json", "cannot be read" },
+        { "{\"level\":\"not an array\"}", "cannot be read" },
+        { "{\"m_LevelNo\":\"three\"}", "cannot be read" },
+        { "null", "holds null" },
+        { "", "cannot be read" },
+        { new string('[', 100) + new string(']', 100), "cannot be read" },
+        { "{\"level\":[\"" + new string('x', JsonRecords.MaxTextLength) + "\"]}", "more than the" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInput))]
+    public void Bad_input_gives_null_and_one_error_naming_the_source(string text, string reason)
+    {
+        var log = Log.Captured();
+
+        Assert.Null(JsonRecords.FromJson<LevelRecord>(text, log, "Levels/Level7"));
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("Levels/Level7", line.Text);
+        Assert.Contains(reason, line.Text);
+    }
+
+    [Fact]
+    public void Names_are_matched_case_sensitively()
+    {
+        var record = JsonRecords.FromJson<LevelRecord>("{\"Level\":[\"a\"],\"M_LEVELNO\":3}", Log.Captured(), "x");
+
+        Assert.NotNull(record);
+        Assert.Empty(record.level);
+        Assert.Equal(0, record.m_LevelNo);
+    }
+
+    public sealed class LevelRecord
+    {
+        public string[] level = [];
+        public int m_LevelNo;
+        public float speed;
+    }
+}
