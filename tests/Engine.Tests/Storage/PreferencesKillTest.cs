@@ -48,7 +48,9 @@ public sealed class PreferencesKillTest
 
     private static (List<int> Lines, string Errors) RunAndKill(string writer, string folder, int delayMs)
     {
-        var start = new ProcessStartInfo("dotnet")
+        // The test host itself runs under the dotnet host; use the same one when it is.
+        var host = Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
+        var start = new ProcessStartInfo(host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
