@@ -2,10 +2,23 @@ using Engine.Core;
 
 namespace Engine.Audio;
 
-/// <summary>The world's audio: clips, sources and the master listener volume.</summary>
+/// <summary>
+/// The world's audio: clips by resource path, the playing sources and the listener's master volume.
+/// Playback time is kept here from the frame clock, the same with every backend: a source started during a
+/// frame is at 0 s until the next frame, then moves on by each frame's time; a one-shot ends on the first
+/// frame at or past its clip's length, a loop wraps. What is heard is the backend's business
+/// (<see cref="RecordingAudioBackend"/> by default; the desktop host puts in the real one).
+/// </summary>
 public sealed class AudioSystem
 {
+    private static readonly string[] ClipExtensions = [".wav", ".ogg"];
+
     private readonly World _world;
+    private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
+    private readonly List<AudioClip> _prepared = [];
+    private readonly List<AudioSource> _playing = [];
+    private IAudioBackend _backend = new RecordingAudioBackend();
+    private float _masterVolume = 1f;
 
     internal AudioSystem(World world)
     {
@@ -14,8 +27,226 @@ public sealed class AudioSystem
 
     internal World World => _world;
 
-    /// <summary>Called once a frame after the routines and tweens.</summary>
+    /// <summary>
+    /// What makes the sound. Putting in another backend silences every source first (they must be played
+    /// again) and frees the clips on the old one; the new one gets the master volume.
+    /// </summary>
+    public IAudioBackend Backend
+    {
+        get => _backend;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _backend))
+            {
+                return;
+            }
+
+            StopAll();
+            for (var i = 0; i < _prepared.Count; i++)
+            {
+                _backend.UnloadClip(_prepared[i]);
+                _prepared[i].BackendHandle = null;
+            }
+
+            _prepared.Clear();
+            _backend = value;
+            _backend.SetMasterVolume(_masterVolume);
+            foreach (var clip in _clips.Values)
+            {
+                Prepare(clip);
+            }
+        }
+    }
+
+    /// <summary>The recording backend when that is the one in use (always in tests), else null.</summary>
+    public RecordingAudioBackend? Recording => _backend as RecordingAudioBackend;
+
+    /// <summary>The listener's volume, 0 to 1 (clamped), multiplying every source at once.</summary>
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set
+        {
+            var clamped = value >= 0f ? Math.Min(value, 1f) : 0f;
+            if (clamped == _masterVolume)
+            {
+                return;
+            }
+
+            _masterVolume = clamped;
+            _backend.SetMasterVolume(clamped);
+        }
+    }
+
+    /// <summary>Number of sources playing now (paused ones included).</summary>
+    public int PlayingCount => _playing.Count;
+
+    /// <summary>
+    /// The clip at a resource path: "Audio/Click" is Audio/Click.wav, else Audio/Click.ogg, below the resources
+    /// folder. Loaded once and then shared. A path that leaves the resources folder, a missing file or one whose
+    /// headers cannot be read gives null and an error line in the log.
+    /// </summary>
+    /// <param name="path">Resource path without extension, '/' between folders.</param>
+    public AudioClip? LoadClip(string path)
+    {
+        var stem = Resolve(path);
+        if (stem is null)
+        {
+            return null;
+        }
+
+        if (_clips.TryGetValue(stem, out var cached))
+        {
+            return cached;
+        }
+
+        string? file = null;
+        foreach (var extension in ClipExtensions)
+        {
+            if (File.Exists(stem + extension))
+            {
+                file = stem + extension;
+                break;
+            }
+        }
+
+        if (file is null)
+        {
+            _world.Log.Error($"audio: clip \"{path}\" not found (looked for {stem} with {string.Join(", ", ClipExtensions)})");
+            return null;
+        }
+
+        ClipFormat format;
+        string error;
+        bool read;
+        try
+        {
+            using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            read = file.EndsWith(".wav", StringComparison.Ordinal)
+                ? ClipHeaderReader.TryReadWav(stream, out format, out error)
+                : ClipHeaderReader.TryReadOgg(stream, out format, out error);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _world.Log.Error($"audio: clip \"{path}\" ({file}) cannot be read: {ex.Message}");
+            return null;
+        }
+
+        if (!read)
+        {
+            _world.Log.Error($"audio: clip \"{path}\" ({file}) cannot be used: {error}");
+            return null;
+        }
+
+        var clip = new AudioClip(NameOf(path), (float)format.Length, format.Channels, format.SampleRate, file)
+        {
+            ResourcePath = path,
+        };
+        _clips[stem] = clip;
+        Prepare(clip);
+        return clip;
+    }
+
+    /// <summary>Stops every playing source.</summary>
+    public void StopAll()
+    {
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            _playing[i].Stop();
+        }
+    }
+
+    /// <summary>Called once a frame after the routines and tweens: moves every playing source on by the frame's time.</summary>
     internal void Update()
     {
+        var time = _world.Time;
+        for (var i = _playing.Count - 1; i >= 0; i--)
+        {
+            if (!_playing[i].Advance(time.DeltaTime, time.FrameCount, time.Time))
+            {
+                _playing.RemoveAt(i);
+            }
+        }
+
+        _backend.Update(time.Time);
+    }
+
+    // Starts a voice for the source; the source keeps the number.
+    internal int StartVoice(AudioSource source, AudioClip clip, float volume, bool loop)
+    {
+        if (clip.BackendHandle is null && !_prepared.Contains(clip))
+        {
+            Prepare(clip);
+        }
+
+        if (!_playing.Contains(source))
+        {
+            _playing.Add(source);
+        }
+
+        return _backend.Start(clip, volume, loop, source, _world.Time.Time);
+    }
+
+    internal void StopVoice(AudioSource source, int voice, double time)
+    {
+        _playing.Remove(source);
+        if (voice >= 0)
+        {
+            _backend.Stop(voice, time);
+        }
+    }
+
+    private void Prepare(AudioClip clip)
+    {
+        _prepared.Add(clip);
+        try
+        {
+            clip.BackendHandle = _backend.LoadClip(clip);
+        }
+        catch (Exception ex)
+        {
+            // A clip the device cannot take plays silently; the game goes on.
+            _world.Log.Error($"audio: clip \"{clip.Name}\" cannot be loaded for playing", ex);
+            clip.BackendHandle = null;
+        }
+    }
+
+    private static string NameOf(string path)
+    {
+        var slash = path.LastIndexOfAny(['/', '\\']);
+        return slash < 0 ? path : path[(slash + 1)..];
+    }
+
+    // The full path without extension of a resource path, or null (logged) when it is not one below the root.
+    private string? Resolve(string path)
+    {
+        var root = Path.GetFullPath(_world.Resources.Root);
+        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0', StringComparison.Ordinal)
+            || Path.IsPathRooted(path) || path[0] is '/' or '\\' || path[^1] is '/' or '\\')
+        {
+            _world.Log.Error($"audio: \"{path}\" is not a resource path (a relative path below {root} is expected)");
+            return null;
+        }
+
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(root, path));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            _world.Log.Error($"audio: \"{path}\" is not a resource path: {ex.Message}");
+            return null;
+        }
+
+        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        {
+            _world.Log.Error($"audio: \"{path}\" leads outside the resources folder {root} and is refused");
+            return null;
+        }
+
+        return full;
     }
 }
