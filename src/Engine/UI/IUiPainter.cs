@@ -4,8 +4,9 @@ using Engine.Rendering;
 namespace Engine.UI;
 
 /// <summary>
-/// What the interface needs from a renderer to draw itself. Rectangles are in window pixels with the origin
-/// at the top left (the painter's own frame); the canvas converts from its reference layout.
+/// What the interface needs from a renderer to draw itself. Everything is in window pixels with the origin
+/// at the top left and y growing downwards (the painter's own frame); the canvas converts from its reference
+/// layout. Angles are in degrees, clockwise on screen.
 /// </summary>
 public interface IUiPainter
 {
@@ -30,6 +31,12 @@ public interface IUiPainter
     /// <summary>A filled circle, or a ring when <paramref name="innerRadius"/> is above 0.</summary>
     void FillCircle(Vector2 centre, float radius, ColorF color, float innerRadius = 0f);
 
+    /// <summary>
+    /// Part of a ring (a pie slice when <paramref name="innerRadius"/> is 0), from <paramref name="startDegrees"/>
+    /// to <paramref name="endDegrees"/>, both measured clockwise from the direction pointing right.
+    /// </summary>
+    void FillArc(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, ColorF color);
+
     /// <summary>A filled triangle.</summary>
     void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color);
 
@@ -37,4 +44,12 @@ public interface IUiPainter
     void PushClip(RectF rect);
 
     void PopClip();
+
+    /// <summary>
+    /// Turns everything drawn until the matching <see cref="PopRotation"/> by <paramref name="degrees"/>
+    /// (clockwise on screen) about <paramref name="centre"/>. Calls nest: the turns add up.
+    /// </summary>
+    void PushRotation(Vector2 centre, float degrees);
+
+    void PopRotation();
 }

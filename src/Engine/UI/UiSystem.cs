@@ -1,20 +1,472 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Scenes;
 
 namespace Engine.UI;
 
-/// <summary>The interface: pointer presses, clicks and the selected element.</summary>
+/// <summary>
+/// The interface of a world: its canvases, the pointer's presses and clicks, hover and press tints, the
+/// selected element and keyboard activation, and drawing everything through an <see cref="IUiPainter"/>.
+/// </summary>
+/// <remarks>
+/// Elements are drawn canvas by canvas in ascending sort order and, within a canvas, in hierarchy order
+/// (a parent before its children, children in order), so what is drawn later lies on top and is hit first.
+/// An inactive object hides everything below it; a disabled graphic is neither drawn nor hit. A press on a
+/// selectable makes it the selected element, and it stays selected after the release until a press lands
+/// elsewhere (the swipe detector holds still while something is selected). A press that hits no selectable,
+/// or a disabled one, clears the selection. Enter, Space and game-pad button 0 click the selected element;
+/// Tab and Shift+Tab move the selection through the interactable elements. Both frame passes allocate nothing.
+/// </remarks>
 public sealed class UiSystem
 {
     private readonly World _world;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<Selectable> _selectables = [];
+    private readonly List<Selectable> _navigation = [];
+    private long _canvasSequence;
+    private bool _canvasOrderDirty;
+    private SceneObject? _selected;
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private Graphic? _hit;
 
     internal UiSystem(World world)
     {
         _world = world;
+        WindowWidth = world.Input.ScreenWidth;
+        WindowHeight = world.Input.ScreenHeight;
     }
 
     internal World World => _world;
 
+    /// <summary>The font file labels use when they name none; the host sets it to the shipped font.</summary>
+    public string? DefaultFontPath { get; set; }
+
+    /// <summary>Window width in pixels, as last seen by the event pass or the drawing.</summary>
+    public int WindowWidth { get; private set; }
+
+    /// <summary>Window height in pixels, as last seen by the event pass or the drawing.</summary>
+    public int WindowHeight { get; private set; }
+
+    /// <summary>The interface's currently selected element, or null.</summary>
+    public SceneObject? CurrentSelected => _selected is { IsDestroyed: false } ? _selected : null;
+
+    /// <summary>True when, at the last event pass, the pointer was over an element that stops it.</summary>
+    public bool IsPointerOverElement => _hit is not null;
+
+    /// <summary>The graphic under the pointer at the last event pass, or null.</summary>
+    public Graphic? ElementUnderPointer => _hit;
+
+    /// <summary>The canvases that are active, in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    /// <summary>Makes an object the selected element (null clears the selection).</summary>
+    public void SetSelected(SceneObject? obj) => _selected = obj;
+
+    // ---- registration ----
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            canvas.ActivationSequence = ++_canvasSequence;
+            _canvases.Add(canvas);
+            _canvasOrderDirty = true;
+        }
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    internal void MarkCanvasOrderDirty() => _canvasOrderDirty = true;
+
+    internal void AddSelectable(Selectable selectable)
+    {
+        if (!_selectables.Contains(selectable))
+        {
+            _selectables.Add(selectable);
+        }
+    }
+
+    internal void RemoveSelectable(Selectable selectable)
+    {
+        _selectables.Remove(selectable);
+        if (_pressed == selectable)
+        {
+            _pressed = null;
+        }
+
+        if (_hovered == selectable)
+        {
+            _hovered = null;
+        }
+    }
+
+    // ---- the event pass ----
+
     internal void EventPass()
     {
+        var input = _world.Input;
+        WindowWidth = input.ScreenWidth;
+        WindowHeight = input.ScreenHeight;
+        SortCanvases();
+
+        if (_selected is not null && (_selected.IsDestroyed || !_selected.ActiveInHierarchy))
+        {
+            _selected = null;
+        }
+
+        if (_pressed is not null && !_pressed.IsActiveAndEnabled)
+        {
+            _pressed = null;
+        }
+
+        _hit = Raycast(input.PointerPosition);
+        var handler = _hit is null ? null : HandlerOf(_hit.SceneObject);
+
+        if (input.PointerDown)
+        {
+            if (handler is not null && handler.IsInteractable)
+            {
+                _pressed = handler;
+                _selected = handler.SceneObject;
+            }
+            else
+            {
+                _pressed = null;
+                _selected = null;
+            }
+        }
+
+        Selectable? clicked = null;
+        if (input.PointerUp)
+        {
+            if (_pressed is not null && handler == _pressed && _pressed.IsInteractable)
+            {
+                clicked = _pressed;
+            }
+
+            _pressed = null;
+        }
+
+        _hovered = handler;
+        if (clicked is null)
+        {
+            clicked = KeyboardPass(input);
+        }
+
+        for (var i = 0; i < _selectables.Count; i++)
+        {
+            var s = _selectables[i];
+            var pressed = s == _pressed && handler == s;
+            var hovered = s == handler && (_pressed is null || _pressed == s);
+            s.ApplyTint(hovered, pressed);
+        }
+
+        clicked?.Click();
     }
+
+    private Selectable? KeyboardPass(InputState input)
+    {
+        if (input.GetKeyDown(Key.Tab))
+        {
+            var backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            MoveSelection(backwards);
+            return null;
+        }
+
+        if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.Space) && !input.GetPadButtonDown(0))
+        {
+            return null;
+        }
+
+        var selected = CurrentSelected;
+        if (selected is null)
+        {
+            return null;
+        }
+
+        var selectable = FirstSelectable(selected);
+        return selectable is not null && selectable.IsInteractable ? selectable : null;
+    }
+
+    private void MoveSelection(bool backwards)
+    {
+        _navigation.Clear();
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            if (IsRootCanvas(_canvases[c]))
+            {
+                CollectSelectables(_canvases[c].SceneObject);
+            }
+        }
+
+        if (_navigation.Count == 0)
+        {
+            return;
+        }
+
+        var current = -1;
+        for (var i = 0; i < _navigation.Count; i++)
+        {
+            if (_navigation[i].SceneObject == _selected)
+            {
+                current = i;
+                break;
+            }
+        }
+
+        var next = current < 0
+            ? (backwards ? _navigation.Count - 1 : 0)
+            : (current + (backwards ? _navigation.Count - 1 : 1)) % _navigation.Count;
+        _selected = _navigation[next].SceneObject;
+        _navigation.Clear();
+    }
+
+    private void CollectSelectables(SceneObject obj)
+    {
+        var s = FirstSelectable(obj);
+        if (s is not null && s.IsInteractable)
+        {
+            _navigation.Add(s);
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (child.ActiveSelf && !child.IsDestroyed)
+            {
+                CollectSelectables(child);
+            }
+        }
+    }
+
+    /// <summary>The element a hit on an object acts on: the nearest enabled selectable on it or above it.</summary>
+    private static Selectable? HandlerOf(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            var s = FirstSelectable(t.SceneObject);
+            if (s is not null)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    private static Selectable? FirstSelectable(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Selectable s && s.Enabled && !s.IsDestroyed)
+            {
+                return s;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The topmost graphic that stops the pointer at a position in window pixels (origin bottom left), or null.</summary>
+    public Graphic? Raycast(Vector2 screenPosition)
+    {
+        Graphic? top = null;
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            if (!IsRootCanvas(canvas))
+            {
+                continue;
+            }
+
+            var s = canvas.ScaleFor(WindowWidth, WindowHeight);
+            var point = screenPosition / s;
+            var root = canvas.SceneObject;
+            var rect = canvas.RootRect(WindowWidth, WindowHeight);
+            var identity = Matrix3x2.Identity;
+            HitBelow(root, identity, rect, point, ref top);
+        }
+
+        return top;
+    }
+
+    private static void HitBelow(SceneObject obj, in Matrix3x2 toCanvas, RectF rect, Vector2 point, ref Graphic? top)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed && g.RaycastTarget && UiLayout.Contains(toCanvas, rect, point))
+            {
+                top = g;
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
+
+            LayoutChild(child, toCanvas, rect, out var childToCanvas, out var childRect);
+            HitBelow(child, childToCanvas, childRect, point, ref top);
+        }
+    }
+
+    private static void LayoutChild(SceneObject child, in Matrix3x2 parentToCanvas, RectF parentRect, out Matrix3x2 toCanvas, out RectF rect)
+    {
+        var rt = child.GetComponent<RectTransform>();
+        if (rt is null)
+        {
+            toCanvas = parentToCanvas;
+            rect = parentRect;
+            return;
+        }
+
+        rt.Layout(parentToCanvas, parentRect, out toCanvas, out rect);
+    }
+
+    private static bool IsRootCanvas(Canvas canvas) =>
+        canvas.IsActiveAndEnabled && UiLayout.RootCanvasOf(canvas.SceneObject) == canvas;
+
+    private void SortCanvases()
+    {
+        if (!_canvasOrderDirty)
+        {
+            return;
+        }
+
+        // Insertion sort: stable, in place, and the list is short and nearly sorted.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var item = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Later(_canvases[j], item))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = item;
+        }
+
+        _canvasOrderDirty = false;
+    }
+
+    private static bool Later(Canvas a, Canvas b) =>
+        a.SortOrder != b.SortOrder ? a.SortOrder > b.SortOrder : a.ActivationSequence > b.ActivationSequence;
+
+    // ---- drawing ----
+
+    /// <summary>
+    /// Draws every active canvas, in sort order, into a window of the given size. Called by the renderer after
+    /// the 3D pass.
+    /// </summary>
+    /// <param name="painter">The renderer's painter; pixels with the origin at the top left.</param>
+    /// <param name="windowWidth">Window width in pixels.</param>
+    /// <param name="windowHeight">Window height in pixels.</param>
+    public void Draw(IUiPainter painter, int windowWidth, int windowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(painter);
+        WindowWidth = windowWidth;
+        WindowHeight = windowHeight;
+        SortCanvases();
+        for (var c = 0; c < _canvases.Count; c++)
+        {
+            var canvas = _canvases[c];
+            if (!IsRootCanvas(canvas))
+            {
+                continue;
+            }
+
+            var frame = new PaintFrame(painter, canvas.ScaleFor(windowWidth, windowHeight), windowHeight);
+            var identity = Matrix3x2.Identity;
+            DrawBelow(canvas.SceneObject, identity, canvas.RootRect(windowWidth, windowHeight), frame);
+        }
+    }
+
+    private static void DrawBelow(SceneObject obj, in Matrix3x2 toCanvas, RectF rect, in PaintFrame frame)
+    {
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.Enabled && !g.IsDestroyed)
+            {
+                Paint(g, toCanvas, rect, frame);
+            }
+        }
+
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).SceneObject;
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
+
+            LayoutChild(child, toCanvas, rect, out var childToCanvas, out var childRect);
+            DrawBelow(child, childToCanvas, childRect, frame);
+        }
+    }
+
+    private static void Paint(Graphic g, in Matrix3x2 toCanvas, RectF rect, in PaintFrame frame)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f)
+        {
+            return;
+        }
+
+        var sx = MathF.Sqrt((toCanvas.M11 * toCanvas.M11) + (toCanvas.M12 * toCanvas.M12));
+        var sy = MathF.Sqrt((toCanvas.M21 * toCanvas.M21) + (toCanvas.M22 * toCanvas.M22));
+        if (sx <= 0f || sy <= 0f)
+        {
+            return;
+        }
+
+        var s = frame.Scale;
+
+        // Canvas units have y up from the bottom; the painter has y down from the top.
+        var pivot = new Vector2(toCanvas.M31 * s, frame.WindowHeight - (toCanvas.M32 * s));
+        var pixels = new RectF(
+            pivot.X + (rect.X * sx * s),
+            pivot.Y - ((rect.Y + rect.Height) * sy * s),
+            rect.Width * sx * s,
+            rect.Height * sy * s);
+        var angle = MathF.Atan2(toCanvas.M12, toCanvas.M11);
+        var turned = MathF.Abs(angle) > 1e-5f;
+        if (turned)
+        {
+            // Counter-clockwise in canvas units is clockwise-negative for the painter.
+            frame.Painter.PushRotation(pivot, -angle * (180f / MathF.PI));
+        }
+
+        try
+        {
+            g.Paint(frame.Painter, pixels, s * MathF.Min(sx, sy));
+        }
+        finally
+        {
+            if (turned)
+            {
+                frame.Painter.PopRotation();
+            }
+        }
+    }
+
+    private readonly record struct PaintFrame(IUiPainter Painter, float Scale, int WindowHeight);
 }
