@@ -131,9 +131,9 @@ internal static class ClipHeaderReader
         }
 
         var granule = LastGranule(stream, serial);
-        if (granule < 0)
+        if (granule <= 0)
         {
-            error = "no final page with a granule position";
+            error = "no audio page with a granule position (the file may be cut short)";
             return false;
         }
 
@@ -142,7 +142,7 @@ internal static class ClipHeaderReader
         return true;
     }
 
-    // The granule position of the last complete page of the stream, or -1.
+    // The granule position of the last complete page of the stream that has one, or -1.
     private static long LastGranule(Stream stream, uint serial)
     {
         var start = Math.Max(0, stream.Length - OggTailBytes);
@@ -181,8 +181,9 @@ internal static class ClipHeaderReader
             }
 
             var granule = BinaryPrimitives.ReadInt64LittleEndian(header[6..]);
-            // -1 marks a page on which no packet ends; the page before it carries the position.
-            if (granule >= 0)
+            // -1 marks a page on which no packet ends; the page before it carries the position. A 0 is a header
+            // page: no audio page survived.
+            if (granule != -1)
             {
                 return granule;
             }
