@@ -1,0 +1,235 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.UI;
+
+namespace Engine.Tests.UI;
+
+public class ClickTests
+{
+    [Fact]
+    public void Down_and_up_over_a_button_click_it_once_and_leave_it_selected()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120), clicks: clicks);
+
+        ui.Down(UiFixture.CentreOf(play));
+        Assert.Empty(clicks);
+        Assert.Same(play.SceneObject, ui.Ui.CurrentSelected);
+
+        ui.Up(UiFixture.CentreOf(play));
+        Assert.Equal(["Play"], clicks);
+        Assert.Same(play.SceneObject, ui.Ui.CurrentSelected);
+
+        // Holding still after the release clicks nothing more.
+        ui.Host.Step(3);
+        Assert.Single(clicks);
+    }
+
+    [Fact]
+    public void A_press_that_ends_off_the_button_does_not_click()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120), clicks: clicks);
+        var other = ui.Button("Other", new Vector2(0, 400), new Vector2(300, 120), clicks: clicks);
+
+        ui.Down(UiFixture.CentreOf(play));
+        ui.Up(new Vector2(10, 10));
+        ui.Down(UiFixture.CentreOf(play));
+        ui.Up(UiFixture.CentreOf(other));
+
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_press_on_empty_space_clears_the_selection_and_SetSelected_sets_it()
+    {
+        using var ui = new UiFixture();
+        var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120));
+        ui.Tap(play);
+        Assert.NotNull(ui.Ui.CurrentSelected);
+
+        ui.Down(new Vector2(5, 5));
+        Assert.Null(ui.Ui.CurrentSelected);
+        Assert.False(ui.Ui.IsPointerOverElement);
+        ui.Up(new Vector2(5, 5));
+
+        ui.Ui.SetSelected(play.SceneObject);
+        Assert.Same(play.SceneObject, ui.Ui.CurrentSelected);
+        ui.World.Destroy(play.SceneObject);
+        ui.Host.Step();
+        Assert.Null(ui.Ui.CurrentSelected);
+    }
+
+    [Fact]
+    public void The_element_drawn_last_takes_the_press_and_a_higher_canvas_lies_over_a_lower()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var under = ui.Button("Under", Vector2.Zero, new Vector2(300, 300), clicks: clicks);
+        var over = ui.Button("Over", Vector2.Zero, new Vector2(300, 300), clicks: clicks);
+        ui.Tap(under);
+        Assert.Equal(["Over"], clicks);
+
+        var popup = ui.World.CreateCanvas("Popup", sortOrder: 5);
+        ui.Button("Modal", Vector2.Zero, new Vector2(100, 100), popup.Transform, clicks);
+
+        // The popup's canvas was made after the first, but with its higher order it lies on top of it.
+        ui.Canvas.GetComponent<Canvas>()!.SortOrder = 10;
+        ui.Tap(over);
+        Assert.Equal(["Over", "Over"], clicks);
+        ui.Canvas.GetComponent<Canvas>()!.SortOrder = 0;
+        ui.Tap(over);
+        Assert.Equal(["Over", "Over", "Modal"], clicks);
+    }
+
+    [Fact]
+    public void A_button_that_is_not_interactable_blocks_the_press_without_clicking_and_shows_the_disabled_tint()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var under = ui.Button("Under", Vector2.Zero, new Vector2(300, 300), clicks: clicks);
+        var locked = ui.Button("Locked", Vector2.Zero, new Vector2(300, 300), clicks: clicks);
+        locked.Interactable = false;
+        ui.Ui.SetSelected(under.SceneObject);
+
+        ui.Tap(locked);
+        ui.Host.Input.Press(Key.Enter);
+        ui.Host.Step();
+
+        Assert.Empty(clicks);
+        Assert.Null(ui.Ui.CurrentSelected);
+        Assert.Equal(locked.Tints.Disabled, locked.TargetGraphic!.Tint);
+    }
+
+    [Fact]
+    public void Hover_and_press_tint_the_target_image()
+    {
+        using var ui = new UiFixture();
+        var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120));
+        var image = (Image)play.TargetGraphic!;
+        image.Color = new Engine.Rendering.ColorF(1, 0.5f, 0, 1);
+
+        ui.Host.Input.PointerPosition = UiFixture.CentreOf(play);
+        ui.Host.Step();
+        Assert.Equal(play.Tints.Hover, image.Tint);
+
+        ui.Down(UiFixture.CentreOf(play));
+        Assert.Equal(play.Tints.Pressed, image.Tint);
+        var fill = Assert.Single(ui.Draw().OfKind("FillRect"));
+        Assert.Equal(image.Color * play.Tints.Pressed, fill.Color);
+
+        ui.Up(new Vector2(5, 5));
+        Assert.Equal(play.Tints.Normal, image.Tint);
+    }
+
+    [Fact]
+    public void A_hidden_parent_or_a_disabled_graphic_is_neither_drawn_nor_clicked()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var panel = ui.Panel("Panel", Vector2.Zero, new Vector2(800, 800));
+        var close = ui.Button("Close", Vector2.Zero, new Vector2(100, 100), panel.Transform, clicks);
+        var centre = UiFixture.CentreOf(close);
+        Assert.Equal(2, ui.Draw().OfKind("FillRect").Count());
+
+        panel.SetActive(false);
+        ui.Tap(centre);
+        Assert.Empty(ui.Draw().Calls);
+        Assert.Empty(clicks);
+        Assert.Null(ui.Ui.CurrentSelected);
+
+        panel.SetActive(true);
+        panel.GetComponent<Image>()!.Enabled = false;
+        close.Enabled = false;
+        ui.Tap(centre);
+        Assert.Single(ui.Draw().OfKind("FillRect"));
+        Assert.Empty(clicks);
+
+        close.Enabled = true;
+        ui.Tap(centre);
+        Assert.Equal(["Close"], clicks);
+    }
+
+    [Fact]
+    public void A_hit_on_a_child_graphic_clicks_the_button_above_it()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var share = ui.Button("Share", Vector2.Zero, new Vector2(200, 200), clicks: clicks);
+        var glyph = ui.World.CreateUiObject("Glyph", share.Transform);
+        glyph.AddComponent<Icon>().Kind = IconKind.Share;
+
+        ui.Tap(share);
+
+        Assert.Same(glyph.GetComponent<Icon>(), ui.Ui.ElementUnderPointer);
+        Assert.Equal(["Share"], clicks);
+    }
+
+    [Fact]
+    public void Enter_Space_and_pad_button_0_click_the_selected_button()
+    {
+        using var ui = new UiFixture();
+        var clicks = new List<string>();
+        var next = ui.Button("Next", Vector2.Zero, new Vector2(200, 200), clicks: clicks);
+        ui.Host.Input.Press(Key.Enter);
+        ui.Host.Step();
+        Assert.Empty(clicks);
+        ui.Host.Input.ReleaseAll();
+        ui.Host.Step();
+
+        ui.Ui.SetSelected(next.SceneObject);
+        ui.Host.Input.Press(Key.Enter);
+        ui.Host.Step(2);
+        ui.Host.Input.ReleaseAll();
+        ui.Host.Input.Press(Key.Space);
+        ui.Host.Step();
+        ui.Host.Input.ReleaseAll();
+        ui.Host.Input.PressPad(0);
+        ui.Host.Step();
+
+        Assert.Equal(["Next", "Next", "Next"], clicks);
+    }
+
+    [Fact]
+    public void Tab_moves_the_selection_through_the_interactable_buttons_in_drawing_order()
+    {
+        using var ui = new UiFixture();
+        var a = ui.Button("A", new Vector2(0, 300), new Vector2(100, 100));
+        var b = ui.Button("B", Vector2.Zero, new Vector2(100, 100));
+        b.Interactable = false;
+        var c = ui.Button("C", new Vector2(0, -300), new Vector2(100, 100));
+
+        SceneObjectAfterTab();
+        Assert.Same(a.SceneObject, ui.Ui.CurrentSelected);
+        SceneObjectAfterTab();
+        Assert.Same(c.SceneObject, ui.Ui.CurrentSelected);
+        SceneObjectAfterTab();
+        Assert.Same(a.SceneObject, ui.Ui.CurrentSelected);
+
+        void SceneObjectAfterTab()
+        {
+            ui.Host.Input.Press(Key.Tab);
+            ui.Host.Step();
+            ui.Host.Input.Release(Key.Tab);
+            ui.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void A_throwing_listener_is_logged_and_the_next_listener_still_runs()
+    {
+        using var ui = new UiFixture();
+        var ran = 0;
+        var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120));
+        play.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
+        play.OnClick.AddListener(() => ran++);
+
+        ui.Tap(play);
+
+        Assert.Equal(1, ran);
+        Assert.Contains(ui.World.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("button 'Play'", StringComparison.Ordinal) && l.Text.Contains("boom", StringComparison.Ordinal));
+    }
+}
