@@ -23,7 +23,7 @@ public static class EngineLoopBench
     {
         ArgumentNullException.ThrowIfNull(output);
         var result = Measure(frames);
-        output.WriteLine($"engine frame loop: {Components} frame hooks, {Routines} routines, {Tweens} tweens, {frames} frames");
+        output.WriteLine($"engine frame loop: {result.FrameHooks} frame hooks, {result.RunningRoutines} routines, {result.RunningTweens} tweens, {frames} frames");
         output.WriteLine($"  median frame   {result.MedianMicroseconds,9:F2} us");
         output.WriteLine($"  p99 frame      {result.P99Microseconds,9:F2} us");
         output.WriteLine($"  allocated      {result.BytesPerFrame,9:F2} bytes/frame ({result.TotalBytes} bytes in all)");
@@ -63,7 +63,8 @@ public static class EngineLoopBench
             (double)allocated / frames,
             gcAfter - gcBefore,
             world.FrameComponentCount,
-            world.Routines.Count);
+            world.Routines.Count,
+            world.Tweens.Count);
     }
 
     private static void Build(Scene scene)
@@ -82,13 +83,11 @@ public static class EngineLoopBench
             if (i < Tweens)
             {
                 // Long enough to stay running through any measurement.
-                TweenHook?.Invoke(scene.World, obj.Transform);
+                scene.World.Tweens.MoveY(obj.Transform, 1_000_000f, 1_000_000f).SetEase(Engine.Tweens.Ease.InOutSine);
             }
         }
     }
 
-
-    internal static Action<World, Transform>? TweenHook;
 
     /// <summary>What one measurement found.</summary>
     public readonly record struct LoopResult(
@@ -98,7 +97,8 @@ public static class EngineLoopBench
         double BytesPerFrame,
         int Collections,
         int FrameHooks,
-        int RunningRoutines);
+        int RunningRoutines,
+        int RunningTweens);
 
     /// <summary>A frame hook that does a little work on its transform.</summary>
     public sealed class Drift : Component
