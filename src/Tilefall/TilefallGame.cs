@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
-using Tilefall.Scenes;
+using Tilefall.platform;
+using Tilefall.scenes;
 
 namespace Tilefall;
 
@@ -14,6 +15,7 @@ public static class TilefallGame
     public static void Configure(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        GamePlatform.Bind(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Routines;
 using Engine.Scenes;
 
-namespace Tilefall.Scenes;
+namespace Tilefall.scenes;
 
 /// <summary>A small scene that shows the engine working until the game's own scenes exist.</summary>
 public static class DemoScene

@@ -1,0 +1,47 @@
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Tilefall.platform;
+
+namespace Tilefall.Tests.Support;
+
+/// <summary>
+/// A fresh game world for a test: every static of the game reset, a captured log, an in-memory store,
+/// the shipped resources, the game's scenes and templates registered, and a headless host with a fixed step.
+/// Tests that use it belong to the <see cref="GameCollection"/>, which never runs in parallel.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public GameWorld(bool configure = true, string? resources = null)
+    {
+        GameStatics.ResetAll();
+        World = new World(Log.Captured(), seed: 1);
+        if (resources is not null)
+        {
+            World.Resources = new Engine.Storage.ResourceLoader(resources, World.Log);
+        }
+        else
+        {
+            World.Resources = new Engine.Storage.ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Game", "Resources"), World.Log);
+        }
+
+        GamePlatform.Bind(World);
+        Host = new HeadlessHost(World);
+        if (configure)
+        {
+            TilefallGame.Configure(World);
+        }
+    }
+
+    public World World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public Log Log => World.Log;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+    }
+}
