@@ -145,6 +145,10 @@ internal static class IconPainter
         var t = pen.Stroke / pen.Size;
         pen.RoundLine(-0.44f, -0.31f, -0.32f, -0.31f, t);
         pen.Line(-0.32f, -0.31f, -0.20f, 0.15f, t);
+
+        // Round the two bends of the frame so they show no notch.
+        pen.Disc(-0.32f, -0.31f, t / 2f);
+        pen.Disc(-0.20f, 0.15f, t / 2f);
         pen.RoundLine(-0.20f, 0.15f, 0.32f, 0.15f, t);
         pen.Quad(-0.285f, -0.19f, 0.42f, -0.19f, 0.33f, 0.06f, -0.222f, 0.06f);
         pen.Disc(-0.13f, 0.31f, 0.075f);
