@@ -1,11 +1,20 @@
 using System.Numerics;
 using Engine.Scenes;
+using Tilefall.screens;
 
 namespace Tilefall.levels;
 
 /// <summary>The state of one play of a level: the gems to take and taken, and what the player's rules need.</summary>
+/// <remarks>
+/// Its hooks run after the in-level screen's and the board builder's: on create it hands the stored
+/// settings to the screen that has just registered itself, and on start it counts the gems the builder made.
+/// </remarks>
+[ExecutionOrder(HookOrder)]
 public sealed class GameManager : Component
 {
+    /// <summary>Hook order: after <see cref="InGameUI.HookOrder"/> and <see cref="LevelCreator.HookOrder"/>.</summary>
+    public const int HookOrder = 100;
+
     public static GameManager? _gameManager;
 
     public int CurrentGemCollected;
@@ -22,7 +31,11 @@ public sealed class GameManager : Component
 
     internal static void ResetStatics() => _gameManager = null;
 
-    protected override void OnCreate() => _gameManager = this;
+    protected override void OnCreate()
+    {
+        _gameManager = this;
+        GameSettingEvent.SetStartingSetting();
+    }
 
     protected override void OnStart() => GemToCollect = World.FindObjectsWithTag("Gem").Count;
 }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine.Scenes;
+
+namespace Tilefall.levels;
+
+/// <summary>
+/// Builds the board of the current level at the start of the game scene: one start tile for each "1" and
+/// one gem tile for each "0", centred on the world origin. It keeps no reference to the tiles; later rules
+/// find them by tag, ray and trigger.
+/// </summary>
+/// <remarks>
+/// Starts before the game state (<see cref="GameManager"/>), which counts the gems this builds.
+/// </remarks>
+[ExecutionOrder(HookOrder)]
+public sealed class LevelCreator : Component
+{
+    /// <summary>Hook order: the board is built before anything that looks at it starts.</summary>
+    public const int HookOrder = -100;
+
+    /// <summary>The text of the level file loaded at start.</summary>
+    public string? m_LevelsData;
+
+    public string[]? mapData;
+
+    public ObjectTemplate? m_TileWithPlayer;
+
+    public ObjectTemplate? m_TileWithGem;
+
+    protected override void OnStart()
+    {
+        var load = LevelFile.LoadCurrent(World);
+        m_LevelsData = load.Text;
+        mapData = load.Rows;
+        if (mapData is null)
+        {
+            return;
+        }
+
+        if (m_TileWithPlayer is null || m_TileWithGem is null)
+        {
+            World.Log.Error($"LevelCreator: {load.ResourceName} is not built: the {(m_TileWithPlayer is null ? "start" : "gem")}-tile template is not set");
+            return;
+        }
+
+        var cx = LevelFile.CentreOffset(mapData[0].Length);
+        var cz = LevelFile.CentreOffset(mapData.Length);
+        for (var i = 0; i < mapData.Length; i++)
+        {
+            var row = mapData[i];
+            for (var j = 0; j < row.Length; j++)
+            {
+                var template = row[j] switch
+                {
+                    '1' => m_TileWithPlayer,
+                    '0' => m_TileWithGem,
+                    _ => null,
+                };
+                if (template is not null)
+                {
+                    Place(template, new Vector3(j - cx, 0f, i - cz));
+                }
+            }
+        }
+    }
+
+    // The template keeps its own rotation; the position is set inside the same build, so the tile's own
+    // hooks, its create hook included, already see its cell.
+    private void Place(ObjectTemplate template, Vector3 position) =>
+        World.Build(() =>
+        {
+            var tile = World.Instantiate(template);
+            if (tile is not null)
+            {
+                tile.Transform.Position = position;
+            }
+        });
+}
