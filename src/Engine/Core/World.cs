@@ -96,6 +96,12 @@ public sealed class World
 
     public IRenderer Renderer { get; set; } = new NullRenderer();
 
+    /// <summary>Fog, background gradient, light, and the list of what is drawn.</summary>
+    public RenderSettings Render { get; } = new();
+
+    /// <summary>The screen: its size and resolution, and reading back the drawn frame.</summary>
+    public IScreen Screen { get; set; } = new HeadlessScreen();
+
     /// <summary>The preferences store; an in-memory one until a host binds the real database.</summary>
     public PreferencesStore Store { get; set; } = null!;
 

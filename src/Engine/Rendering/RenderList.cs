@@ -1,0 +1,62 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a renderer has to draw: the mesh renderers, cameras and particle effects that are active and enabled
+/// now. Components add themselves when enabled and leave when disabled or destroyed, so drawing a frame walks
+/// flat lists instead of the scene tree.
+/// </summary>
+public sealed class RenderList
+{
+    private readonly List<MeshRenderer> _meshes = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<ParticleEffect> _particles = [];
+
+    public IReadOnlyList<MeshRenderer> Meshes => _meshes;
+
+    /// <summary>Cameras in the order they were enabled; the first is the main camera.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    public IReadOnlyList<ParticleEffect> Particles => _particles;
+
+    internal void Add(MeshRenderer renderer)
+    {
+        renderer.ListIndex = _meshes.Count;
+        _meshes.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        // Swap with the last so a board of falling tiles does not shift the whole list each time one goes.
+        var i = renderer.ListIndex;
+        if (i < 0 || i >= _meshes.Count || _meshes[i] != renderer)
+        {
+            return;
+        }
+
+        var last = _meshes[^1];
+        _meshes[i] = last;
+        last.ListIndex = i;
+        _meshes.RemoveAt(_meshes.Count - 1);
+        renderer.ListIndex = -1;
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (!_cameras.Contains(camera))
+        {
+            _cameras.Add(camera);
+        }
+    }
+
+    internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(ParticleEffect effect)
+    {
+        if (!_particles.Contains(effect))
+        {
+            _particles.Add(effect);
+        }
+    }
+
+    internal void Remove(ParticleEffect effect) => _particles.Remove(effect);
+}
