@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Desktop;
 using Engine.Hosting;
 using Tilefall.platform;
 using Tilefall.scenes;
@@ -23,7 +24,6 @@ public static class TilefallGame
     public static int RunWindow(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Console.Error.WriteLine("tilefall: the window is not available in this build yet; use --headless --frames N");
-        return 1;
+        return DesktopHost.Run(options, Configure, StartScene);
     }
 }

@@ -1,0 +1,244 @@
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs a world in a Raylib window: real frame time (clamped by the world's clock), keyboard, mouse, touch and
+/// game-pad input, sound, the 3D renderer and the interface. F11 or Alt+Enter switches full screen; Esc is left
+/// to the game. <see cref="Run"/> plays until the window is closed or the frame budget is spent; tests open a
+/// host and step it frame by frame.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>The shipped interface font, relative to the resources folder.</summary>
+    public const string DefaultFontFile = "Fonts/DejaVuSans.ttf";
+
+    /// <summary>The smallest window the layout is made for.</summary>
+    public const int MinWidth = 360;
+
+    public const int MinHeight = 480;
+
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibScreen _screen;
+    private readonly RaylibAudioBackend _audio;
+    private bool _disposed;
+
+    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
+    {
+        World = world;
+        _renderer = renderer;
+        _screen = screen;
+        _audio = audio;
+    }
+
+    public World World { get; }
+
+    /// <summary>The window's screen: size, resolution and captures.</summary>
+    public IScreen Screen => _screen;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>True once the window was asked to close (its close button, or the desktop's shortcut).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Plays a game in a window: opens it, loads <paramref name="startScene"/>, runs until the window closes or
+    /// <see cref="HostOptions.Frames"/> frames have run, then writes <see cref="HostOptions.ScreenshotPath"/>
+    /// from the last frame when one is asked for. Returns 0, or 1 when the window or the screenshot failed.
+    /// </summary>
+    public static int Run(HostOptions options, Action<World> configure, string startScene)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var host = Open(options, configure, startScene, Console.Error);
+        if (host is null)
+        {
+            return 1;
+        }
+
+        using (host)
+        {
+            if (options.ScreenshotPath is not null && options.Frames is 0)
+            {
+                Console.Error.WriteLine("tilefall: --screenshot needs at least one frame (--frames 1 or more)");
+                return 1;
+            }
+
+            while (!host.CloseRequested && (options.Frames is not { } budget || host.Frames < budget))
+            {
+                var last = options.Frames is { } n && host.Frames == n - 1;
+                if (last && options.ScreenshotPath is { } shot)
+                {
+                    return host.StepAndCapture(shot) ? 0 : 1;
+                }
+
+                host.Step();
+            }
+
+            host.World.Log.Info($"Window closed after {host.Frames} frames");
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Opens the window and starts the game in it, or returns null after writing why to
+    /// <paramref name="errors"/> when no window can be opened (no display).
+    /// </summary>
+    public static DesktopHost? Open(HostOptions options, Action<World> configure, string startScene, TextWriter? errors = null)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(configure);
+        ArgumentException.ThrowIfNullOrEmpty(startScene);
+        if (Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("A window is open already; Raylib has one window a process.");
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        var width = Math.Max(MinWidth, options.Width);
+        var height = Math.Max(MinHeight, options.Height);
+        Raylib.InitWindow(width, height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            errors?.WriteLine("tilefall: could not open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            return null;
+        }
+
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
+        Raylib.SetTargetFPS(rate is > 0 and <= 500 ? rate : 60);
+
+        World world;
+        try
+        {
+            world = GameServices.CreateWorld(options);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+
+        var renderer = new RaylibRenderer(world.Log);
+        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (width, height) };
+        var audio = new RaylibAudioBackend(world.Log);
+        audio.Open();
+        world.Audio.Backend = audio;
+        world.Renderer = renderer;
+        world.Screen = screen;
+        world.Input.Backend = new RaylibInput();
+        var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
+        if (File.Exists(font))
+        {
+            world.Ui.DefaultFontPath = font;
+        }
+        else
+        {
+            world.Log.Error($"ui: the default font {font} is missing; labels are not drawn");
+        }
+
+        var host = new DesktopHost(world, renderer, screen, audio);
+        if (options.Fullscreen)
+        {
+            screen.ToggleFullscreen();
+        }
+
+        try
+        {
+            configure(world);
+            world.Scenes.LoadSceneNow(startScene);
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+
+        return host;
+    }
+
+    /// <summary>Runs one frame on the real clock and shows it.</summary>
+    public void Step()
+    {
+        RunFrame();
+        _renderer.EndFrame();
+    }
+
+    /// <summary>Runs frames one after another.</summary>
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs one frame and, before it is shown, writes it to a PNG file. False, with a message, on failure.</summary>
+    public bool StepAndCapture(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        RunFrame();
+        var image = _screen.CaptureRgb();
+        _renderer.EndFrame();
+        var full = Path.GetFullPath(path);
+        if (!ScreenFiles.TryWritePng(full, image, World.Log))
+        {
+            Console.Error.WriteLine($"tilefall: could not write the screenshot to \"{full}\"");
+            return false;
+        }
+
+        World.Log.Info($"Screenshot written to {full}");
+        return true;
+    }
+
+    /// <summary>Runs one frame and returns its picture, read before it is shown.</summary>
+    public RgbImage StepAndCapture()
+    {
+        RunFrame();
+        var image = _screen.CaptureRgb();
+        _renderer.EndFrame();
+        return image;
+    }
+
+    private void RunFrame()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            _screen.ToggleFullscreen();
+        }
+
+        World.RunFrame(Raylib.GetFrameTime());
+        Frames++;
+    }
+
+    /// <summary>Shuts down: the store is closed (every write is committed already), sound stops, the window closes.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        try
+        {
+            World.Audio.StopAll();
+            World.Store.Dispose();
+        }
+        finally
+        {
+            _audio.Close();
+            _renderer.Dispose();
+            Raylib.CloseWindow();
+            World.Log.Dispose();
+        }
+    }
+}

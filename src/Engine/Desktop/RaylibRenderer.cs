@@ -1,0 +1,273 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Draws a world with Raylib: the background gradient, the scene's meshes through the main camera, lit by
+/// the directional light and fogged by distance, the particles, then the interface. Models and shaders are
+/// made once when the renderer is created and kept for the life of the window, across scene loads.
+/// </summary>
+/// <remarks>
+/// The world is left-handed and OpenGL right-handed: every placement is mirrored in z on its way in (see
+/// <see cref="Handedness"/>). <see cref="Render"/> begins the frame's drawing and the host ends it with
+/// <see cref="EndFrame"/> after the frame's last routines ran, so a capture taken at the end of the frame
+/// reads the finished picture before it is shown.
+/// </remarks>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int MeshKinds = 5;
+
+    private readonly Log _log;
+    private readonly Model[] _models = new Model[MeshKinds];
+    private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
+    private readonly Shader _lit;
+    private readonly Shader _gradient;
+    private readonly int _locLightDir;
+    private readonly int _locLightColor;
+    private readonly int _locAmbient;
+    private readonly int _locViewPos;
+    private readonly int _locFogColor;
+    private readonly int _locFogRange;
+    private readonly int _locResolution;
+    private readonly int _locColorA;
+    private readonly int _locColorB;
+    private bool _drawing;
+    private bool _disposed;
+
+    /// <summary>Makes the shared models and shaders; the window must be open.</summary>
+    public RaylibRenderer(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        Painter = new RaylibUiPainter(log);
+
+        _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        _gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_gradient))
+        {
+            _log.Error("render: a shader did not compile; surfaces are drawn with Raylib's plain shader");
+        }
+
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locResolution = Raylib.GetShaderLocation(_gradient, "resolution");
+        _locColorA = Raylib.GetShaderLocation(_gradient, "colorA");
+        _locColorB = Raylib.GetShaderLocation(_gradient, "colorB");
+
+        // Raylib makes cylinders and cones standing on y = 0; ours stand on their centre.
+        var lower = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        Load(PrimitiveMesh.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
+        Load(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 24, 36), Matrix4x4.Identity);
+        Load(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), lower);
+        Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
+        Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+    }
+
+    /// <summary>The painter the interface draws through.</summary>
+    public RaylibUiPainter Painter { get; }
+
+    /// <summary>Meshes drawn in the last frame.</summary>
+    public int DrawnMeshes { get; private set; }
+
+    public void Render(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        BeginFrame();
+        var settings = world.Render;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var outer = settings.GradientMaterial.GetColor(Rendering.Material.ColorBProperty);
+        Raylib.ClearBackground(ToColor(outer));
+        DrawGradient(settings);
+
+        DrawnMeshes = 0;
+        var camera = settings.MainCamera;
+        if (camera is not null && width > 0 && height > 0)
+        {
+            Draw3D(settings, camera, width / (float)height);
+        }
+
+        world.Ui.Draw(Painter, width, height);
+    }
+
+    /// <summary>Starts the frame's drawing if <see cref="Render"/> has not (a frame that drew nothing).</summary>
+    public void BeginFrame()
+    {
+        if (!_drawing)
+        {
+            Raylib.BeginDrawing();
+            _drawing = true;
+        }
+    }
+
+    /// <summary>Shows the frame and reads the devices for the next one.</summary>
+    public void EndFrame()
+    {
+        BeginFrame();
+        Raylib.EndDrawing();
+        _drawing = false;
+    }
+
+    private void DrawGradient(RenderSettings settings)
+    {
+        var gradient = settings.GradientMaterial;
+        var a = gradient.GetColor(Rendering.Material.ColorAProperty);
+        var b = gradient.GetColor(Rendering.Material.ColorBProperty);
+        var resolution = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.SetShaderValue(_gradient, _locResolution, resolution, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_gradient, _locColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_gradient, _locColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(_gradient);
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void Draw3D(RenderSettings settings, Rendering.Camera camera, float aspect)
+    {
+        var t = camera.Transform;
+        var eye = Handedness.MirrorZ(t.Position);
+        var forward = Handedness.MirrorZ(t.Forward);
+        var up = Handedness.MirrorZ(t.Up);
+        var view = new Camera3D(eye, eye + forward, up, camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
+        Raylib.BeginMode3D(view);
+
+        // Raylib's own projection has fixed clip planes; ours come from the camera.
+        var near = MathF.Max(camera.NearClip, 0.001f);
+        var far = MathF.Max(camera.FarClip, near + 0.01f);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (camera.Projection == Rendering.CameraProjection.Orthographic)
+        {
+            var top = (double)camera.OrthographicSize;
+            Rlgl.Ortho(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        else
+        {
+            var top = near * Math.Tan(camera.FieldOfView * Math.PI / 360.0);
+            Rlgl.Frustum(-top * aspect, top * aspect, -top, top, near, far);
+        }
+
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+
+        var light = Handedness.MirrorZ(settings.LightDirection);
+        var lc = settings.LightColor;
+        var am = settings.AmbientColor;
+        var fog = settings.FogMaterial.Color;
+        var range = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
+        Raylib.SetShaderValue(_lit, _locLightDir, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
+
+        var meshes = settings.Objects.Meshes;
+        for (var i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (r.Material is { } material && material.Color.A > 0f)
+            {
+                DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+            }
+        }
+
+        DrawParticles(settings.Objects.Particles);
+        Raylib.EndMode3D();
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleEffect> effects)
+    {
+        if (effects.Count == 0)
+        {
+            return;
+        }
+
+        // Faded particles must not hide one another, so they test depth but do not write it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (var e = 0; e < effects.Count; e++)
+        {
+            var effect = effects[e];
+            var tint = effect.Material?.Color ?? ColorF.White;
+            var particles = effect.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var size = effect.SizeOf(p);
+                if (size <= 0f)
+                {
+                    continue;
+                }
+
+                var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
+                DrawMesh(PrimitiveMesh.Cube, m, effect.ColorOf(p) * tint);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawMesh(PrimitiveMesh mesh, in Matrix4x4 toWorld, ColorF color)
+    {
+        var kind = (int)mesh;
+        if ((uint)kind >= MeshKinds)
+        {
+            return;
+        }
+
+        var model = _models[kind];
+        // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
+        model.Transform = Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
+        Raylib.DrawModel(model, Vector3.Zero, 1f, ToColor(color));
+        DrawnMeshes++;
+    }
+
+    private unsafe void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix)
+    {
+        var model = Raylib.LoadModelFromMesh(mesh);
+        if (Raylib.IsShaderValid(_lit))
+        {
+            model.Materials[0].Shader = _lit;
+        }
+
+        _models[(int)kind] = model;
+        _meshBase[(int)kind] = baseMatrix;
+    }
+
+    internal static Color ToColor(ColorF c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    public unsafe void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Painter.Dispose();
+        var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        for (var i = 0; i < _models.Length; i++)
+        {
+            // The models share one shader; unloading a model would unload it with its material each time.
+            _models[i].Materials[0].Shader = plain;
+            Raylib.UnloadModel(_models[i]);
+        }
+
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_gradient);
+    }
+}

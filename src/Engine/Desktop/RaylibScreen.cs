@@ -1,0 +1,99 @@
+using Engine.Diagnostics;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>The window as the game's screen: its size, resolution changes and reading back the drawn frame.</summary>
+public sealed class RaylibScreen : IScreen
+{
+    private readonly Log _log;
+
+    public RaylibScreen(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    public bool IsFullscreen => Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Folder relative capture paths are written to.</summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>The window size to come back to when full screen is left.</summary>
+    internal (int Width, int Height) WindowedSize { get; set; } = (540, 960);
+
+    public void SetResolution(int width, int height, bool fullscreen)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            _log.Error($"screen: resolution {width} × {height} refused");
+            return;
+        }
+
+        if (fullscreen != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+
+        if (!fullscreen)
+        {
+            Raylib.SetWindowSize(width, height);
+            WindowedSize = (width, height);
+        }
+    }
+
+    /// <summary>Between a window and the whole display (borderless, so the desktop's mode stays as it is).</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen)
+        {
+            WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Raylib.ToggleBorderlessWindowed();
+        }
+        else
+        {
+            Raylib.ToggleBorderlessWindowed();
+            Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+        }
+    }
+
+    public unsafe RgbImage CaptureRgb()
+    {
+        // What was drawn last may still wait in Raylib's batch; it has to reach the frame before it is read.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var width = image.Width;
+            var height = image.Height;
+            var result = new RgbImage(width, height);
+            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                _log.Error("screen: the frame could not be read back");
+                return result;
+            }
+
+            var source = new ReadOnlySpan<byte>(image.Data, width * height * 4);
+            var target = result.Pixels;
+            for (int s = 0, t = 0; t < target.Length; s += 4, t += 3)
+            {
+                target[t] = source[s];
+                target[t + 1] = source[s + 1];
+                target[t + 2] = source[s + 2];
+            }
+
+            return result;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public bool CaptureToFile(string path) => ScreenFiles.TryWritePng(ScreenFiles.Resolve(path, ScreenshotFolder), CaptureRgb(), _log);
+}
