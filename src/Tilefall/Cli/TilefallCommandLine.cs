@@ -104,6 +104,7 @@ public static class TilefallCommandLine
         bench.Options.Add(benchFrames);
         bench.SetAction(parse => EngineLoopBench.Run(stdout, parse.GetValue(benchFrames) ?? 3000));
         root.Subcommands.Add(bench);
+        root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         return root;
     }
 

@@ -1,0 +1,323 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Engine.Core;
+using Engine.Diagnostics;
+using Engine.Platform;
+using Engine.Storage;
+using Tilefall.levels;
+
+namespace Tilefall.Cli;
+
+/// <summary>
+/// The level author's tools: <c>levels verify</c>, <c>levels solve N</c>, <c>levels save</c> and
+/// <c>levels generate</c>. Exit codes as the program's: 0 done, 1 a level (or a write) failed, 2 bad usage.
+/// </summary>
+public static partial class LevelsCommand
+{
+    /// <summary>Characters <c>levels save</c> accepts: the start tile, gem tiles and the two hole marks.</summary>
+    public const string RowCharacters = "01 -";
+
+    public static Command Build(TextWriter stdout, TextWriter stderr)
+    {
+        var levels = new Command("levels", "Level tools: check, solve, save and generate level files.");
+        levels.Subcommands.Add(Verify(stdout, stderr));
+        levels.Subcommands.Add(Solve(stdout, stderr));
+        levels.Subcommands.Add(Save(stdout, stderr));
+        levels.Subcommands.Add(Generate(stdout, stderr));
+        return levels;
+    }
+
+    private static string DefaultResources => Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
+
+    private static Option<string?> ResourcesOption() =>
+        new("--resources") { Description = "Folder of the level files (default: the shipped Game/Resources)." };
+
+    private static Command Verify(TextWriter stdout, TextWriter stderr)
+    {
+        var resources = ResourcesOption();
+        var command = new Command("verify", "Check every LevelN file from Level1 on: it reads, has one start tile and a gem, and can be played through.")
+        {
+            resources,
+        };
+        command.SetAction(parse =>
+        {
+            var folder = parse.GetValue(resources) ?? DefaultResources;
+            if (!Directory.Exists(folder))
+            {
+                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            return RunVerify(folder, stdout, stderr);
+        });
+        return command;
+    }
+
+    private static int RunVerify(string folder, TextWriter stdout, TextWriter stderr)
+    {
+        var found = LevelFiles(folder, out var strays);
+        var loader = new ResourceLoader(folder, new Log(null));
+        var failures = new List<string>();
+        stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5}  {"Solvable",-8} {"Solve time",12}");
+        var total = TimeSpan.Zero;
+        var n = 1;
+        for (; found.ContainsKey(n); n++)
+        {
+            var check = LevelCheck.Run(found[n], loader.LoadText(LevelFile.ResourceName(n)));
+            total += check.SolveTime;
+            var size = check.Rows > 0 ? $"{check.Rows} x {check.Columns}" : "-";
+            var solvable = check.Solution is null ? "-" : check.Solution.Solved ? "yes" : "no";
+            stdout.WriteLine($"{LevelFile.ResourceName(n),-10} {size,-8} {check.Gems,5}  {solvable,-8} {Milliseconds(check.SolveTime),12}");
+            if (!check.Ok)
+            {
+                failures.Add($"{check.File}: {check.Failure}");
+            }
+        }
+
+        var checkedCount = n - 1;
+        if (checkedCount == 0)
+        {
+            failures.Add($"{folder}: there is no Level1, so the game has no first level");
+        }
+
+        foreach (var (number, file) in found)
+        {
+            if (number > n)
+            {
+                failures.Add($"{file}: stray level file: {LevelFile.ResourceName(n)} is missing, so the game never reaches it");
+            }
+        }
+
+        foreach (var stray in strays)
+        {
+            failures.Add($"{stray}: stray level file: the game asks for level numbers from 1 without leading zeros, never this name");
+        }
+
+        stdout.WriteLine($"{checkedCount} levels checked, {failures.Count} failures, {Milliseconds(total)} solving in all");
+        foreach (var failure in failures)
+        {
+            stderr.WriteLine("tilefall: " + failure);
+        }
+
+        return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+    }
+
+    // LevelN.json / LevelN.txt by number; names the game can never ask for (Level0, Level07) are strays.
+    private static SortedDictionary<int, string> LevelFiles(string folder, out List<string> strays)
+    {
+        var found = new SortedDictionary<int, string>();
+        strays = [];
+        foreach (var path in Directory.EnumerateFiles(folder))
+        {
+            var name = Path.GetFileName(path);
+            var match = LevelFileName().Match(name);
+            if (!match.Success)
+            {
+                continue;
+            }
+
+            var digits = match.Groups[1].Value;
+            if (digits[0] == '0' || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                strays.Add(name);
+            }
+            else if (!found.ContainsKey(number) || name.EndsWith(".json", StringComparison.Ordinal))
+            {
+                // The loader reads .json before .txt, so that is the file that counts.
+                found[number] = name;
+            }
+        }
+
+        strays.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
+    private static Command Solve(TextWriter stdout, TextWriter stderr)
+    {
+        var number = new Argument<int>("N") { Description = "The level number (1 for Level1)." };
+        var resources = ResourcesOption();
+        var board = new Option<bool>("--board") { Description = "Also draw the board as the player sees it, and the order the tiles are visited in." };
+        var command = new Command("solve", "Print a way through level N as moves: Up Down Left Right.") { number, resources, board };
+        command.SetAction(parse =>
+        {
+            var n = parse.GetValue(number);
+            var folder = parse.GetValue(resources) ?? DefaultResources;
+            if (n < 1)
+            {
+                stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            if (!Directory.Exists(folder))
+            {
+                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            var name = LevelFile.ResourceName(n);
+            var text = new ResourceLoader(folder, new Log(null)).LoadText(name);
+            if (text is null)
+            {
+                stderr.WriteLine($"tilefall: {name}: there is no such level file in {folder}");
+                return TilefallCommandLine.ExitFailed;
+            }
+
+            var details = LevelFile.Parse(text, out var reason);
+            if (details is null)
+            {
+                stderr.WriteLine($"tilefall: {name}: {reason}");
+                return TilefallCommandLine.ExitFailed;
+            }
+
+            var solver = new LevelSolver(details.level!);
+            var solution = solver.Solve();
+            if (!solution.Solved)
+            {
+                stderr.WriteLine($"tilefall: {name}: {solution.Failure}");
+                return TilefallCommandLine.ExitFailed;
+            }
+
+            if (parse.GetValue(board))
+            {
+                stdout.Write(LevelGenerator.Picture(details.level!));
+                stdout.Write(VisitOrder(solver, solution));
+                stdout.WriteLine($"{solver.GemCount} gems, {solver.CountTraps(solution, LevelGenerator.TrapWorkLimit)} wrong turns that lose the level");
+            }
+
+            stdout.WriteLine(string.Join(' ', solution.Moves));
+            return TilefallCommandLine.ExitOk;
+        });
+        return command;
+    }
+
+    // The board again, each tile showing its place in the path (0 is the start), the top row first.
+    private static string VisitOrder(LevelSolver solver, LevelSolution solution)
+    {
+        var order = new int[solver.RowCount, solver.ColumnCount];
+        for (var r = 0; r < solver.RowCount; r++)
+        {
+            for (var c = 0; c < solver.ColumnCount; c++)
+            {
+                order[r, c] = -1;
+            }
+        }
+
+        for (var i = 0; i < solution.Path.Count; i++)
+        {
+            order[solver.RowOf(solution.Path[i]), solver.ColumnOf(solution.Path[i])] = i;
+        }
+
+        var text = new System.Text.StringBuilder();
+        for (var r = solver.RowCount - 1; r >= 0; r--)
+        {
+            for (var c = 0; c < solver.ColumnCount; c++)
+            {
+                text.Append(order[r, c] < 0 ? "  ." : order[r, c].ToString(CultureInfo.InvariantCulture).PadLeft(3));
+            }
+
+            text.Append('\n');
+        }
+
+        return text.ToString();
+    }
+
+    private static Command Save(TextWriter stdout, TextWriter stderr)
+    {
+        var levelNo = new Option<int>("--levelno") { Description = "The level number of the file to write (1 for Level1).", Required = true };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The data folder to write under (default: $XDG_DATA_HOME/tilefall)." };
+        var rows = new Argument<string[]>("ROW")
+        {
+            Description = "The rows, bottom row first: 1 the start tile, 0 a gem tile, '-' or ' ' a hole (quote rows with spaces; put -- before a row that starts with '-').",
+            Arity = ArgumentArity.OneOrMore,
+        };
+        var command = new Command("save", "Write a level file into the data folder's Game/Resources, replacing it.") { levelNo, dataDir, rows };
+        command.SetAction(parse =>
+        {
+            var n = parse.GetValue(levelNo);
+            var given = parse.GetValue(rows) ?? [];
+            if (n < 1)
+            {
+                stderr.WriteLine($"tilefall: --levelno must be 1 or more (got {n}): the game never loads Level{n}");
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            for (var i = 0; i < given.Length; i++)
+            {
+                var bad = given[i].AsSpan().IndexOfAnyExcept(RowCharacters);
+                if (bad >= 0)
+                {
+                    stderr.WriteLine($"tilefall: row {i + 1} \"{given[i]}\" has '{given[i][bad]}': rows are made of 1 (start), 0 (gem tile) and '-' or ' ' (holes)");
+                    return TilefallCommandLine.ExitUsage;
+                }
+            }
+
+            if (!LevelFile.CheckRows(given, out var reason))
+            {
+                stderr.WriteLine("tilefall: " + reason);
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            var log = new Log(stderr);
+            var world = new World(log) { App = new AppInfo(log, new RecordingUrlOpener()) };
+            if (parse.GetValue(dataDir) is { } folder)
+            {
+                world.App.DataFolder = folder;
+            }
+
+            var editor = world.CreateObject("LevelEditor").AddComponent<LevelEditor>();
+            editor.Levelno = n;
+            editor.levelDetails = new levelDetails { level = given };
+            if (!editor.SaveLevel())
+            {
+                return TilefallCommandLine.ExitFailed;
+            }
+
+            stdout.WriteLine($"Saved {LevelFile.ResourceName(n)} to {editor.LevelPath}");
+            return TilefallCommandLine.ExitOk;
+        });
+        return command;
+    }
+
+    private static Command Generate(TextWriter stdout, TextWriter stderr)
+    {
+        var output = new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true };
+        var count = new Option<int>("--count") { Description = "How many levels (default 100).", DefaultValueFactory = _ => 100 };
+        var seed = new Option<int>("--seed") { Description = $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", DefaultValueFactory = _ => LevelGenerator.DefaultSeed };
+        var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed };
+        command.SetAction(parse =>
+        {
+            var folder = parse.GetValue(output)!;
+            var n = parse.GetValue(count);
+            if (n < 1 || n > 10_000)
+            {
+                stderr.WriteLine($"tilefall: --count must be 1 to 10000 (got {n})");
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            var writer = new ResourceLoader(folder, new Log(stderr));
+            var levels = LevelGenerator.Generate(n, parse.GetValue(seed));
+            stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Wrong turns",12}");
+            for (var i = 0; i < levels.Count; i++)
+            {
+                var name = LevelFile.ResourceName(i + 1);
+                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] })))
+                {
+                    return TilefallCommandLine.ExitFailed;
+                }
+
+                var solver = new LevelSolver(levels[i]);
+                stdout.WriteLine($"{name,-10} {$"{solver.RowCount} x {solver.ColumnCount}",-8} {solver.GemCount,5} {solver.CountTraps(solver.Solve(), LevelGenerator.TrapWorkLimit),12}");
+            }
+
+            stdout.WriteLine($"Wrote {levels.Count} levels to {writer.Root}");
+            return TilefallCommandLine.ExitOk;
+        });
+        return command;
+    }
+
+    private static string Milliseconds(TimeSpan time) => time.TotalMilliseconds.ToString("0.000", CultureInfo.InvariantCulture) + " ms";
+
+    [GeneratedRegex(@"^Level(\d+)\.(json|txt)$", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelFileName();
+}

@@ -1,0 +1,66 @@
+namespace Tilefall.levels;
+
+/// <summary>The verdict on one level file: its size and gems, whether it can be played through, and why not.</summary>
+public sealed class LevelCheck
+{
+    internal LevelCheck(string file, int rows, int columns, int gems, LevelSolution? solution, TimeSpan solveTime, string? failure)
+    {
+        File = file;
+        Rows = rows;
+        Columns = columns;
+        Gems = gems;
+        Solution = solution;
+        SolveTime = solveTime;
+        Failure = failure;
+    }
+
+    /// <summary>The file's name, such as "Level7.json".</summary>
+    public string File { get; }
+
+    public int Rows { get; }
+
+    public int Columns { get; }
+
+    public int Gems { get; }
+
+    /// <summary>The solver's answer; null when the file was refused before solving.</summary>
+    public LevelSolution? Solution { get; }
+
+    public TimeSpan SolveTime { get; }
+
+    /// <summary>What is wrong with the level; null when it is sound.</summary>
+    public string? Failure { get; }
+
+    public bool Ok => Failure is null;
+
+    /// <summary>Checks a level file's text: it reads, has one start tile and a gem, and can be played through.</summary>
+    public static LevelCheck Run(string file, string? text)
+    {
+        var details = LevelFile.Parse(text, out var reason);
+        if (details is null)
+        {
+            return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
+        }
+
+        var rows = details.level!;
+        var solver = new LevelSolver(rows);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var solution = solver.Solve();
+        var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+        string? failure = null;
+        if (solver.StartCount != 1)
+        {
+            failure = solver.StartCount == 0 ? "it has no start tile \"1\"" : $"it has {solver.StartCount} start tiles \"1\"; a level has exactly one";
+        }
+        else if (solver.GemCount == 0)
+        {
+            failure = "it has no gem tile \"0\", so it can never be completed";
+        }
+        else if (!solution.Solved)
+        {
+            failure = solution.Failure;
+        }
+
+        return new LevelCheck(file, solver.RowCount, solver.ColumnCount, solver.GemCount, solution, time, failure);
+    }
+}

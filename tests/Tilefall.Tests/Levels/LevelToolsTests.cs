@@ -1,0 +1,148 @@
+using Tilefall.Cli;
+using Tilefall.levels;
+
+namespace Tilefall.Tests.Levels;
+
+public sealed class LevelToolsTests : IDisposable
+{
+    private static readonly string _shipped = Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tilefall-tools-" + Guid.NewGuid().ToString("N"));
+
+    public LevelToolsTests() => Directory.CreateDirectory(_folder);
+
+    private static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = TilefallCommandLine.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private void Write(string name, string text) => File.WriteAllText(Path.Combine(_folder, name), text);
+
+    [Fact]
+    public void VerifyPassesOverTheShippedLevels()
+    {
+        var (code, output, err) = Run("levels", "verify");
+
+        Assert.True(code == 0, err);
+        Assert.Contains("100 levels checked, 0 failures", output);
+        Assert.Contains("Level100", output);
+    }
+
+    [Fact]
+    public void VerifyNamesEachBadFileAndWhyAndFails()
+    {
+        Write("Level1.json", "{\"level\":[\"100\",\"00\"]}");
+        Write("Level2.json", "{\"level\":[\"1001\"]}");
+        Write("Level3.json", "{\"level\":[\"0100\"]}");
+        Write("Level4.json", "{\"level\":[\"000\"]}");
+        Write("Level5.json", "{\"level\":[\"1\"]}");
+        Write("Level6.txt", "not json");
+        Write("Level8.json", "{\"level\":[\"10\"]}");
+        Write("Level09.json", "{\"level\":[\"10\"]}");
+
+        var (code, output, err) = Run("levels", "verify", "--resources", _folder);
+
+        Assert.Equal(TilefallCommandLine.ExitFailed, code);
+        Assert.Contains("6 levels checked", output);
+        Assert.Matches(@"Level1\s+2 x 3\s+4\s+yes", output);
+        Assert.Contains("Level2.json: it has 2 start tiles", err);
+        Assert.Contains("Level3.json: no path from the start tile visits every tile", err);
+        Assert.Contains("Level4.json: it has no start tile", err);
+        Assert.Contains("Level5.json: it has no gem tile", err);
+        Assert.Contains("Level6.txt: the text is not JSON", err);
+        Assert.Contains("Level8.json: stray level file: Level7 is missing", err);
+        Assert.Contains("Level09.json: stray level file", err);
+        Assert.DoesNotContain("Level1.json", err);
+    }
+
+    [Fact]
+    public void VerifyOfAFolderWithoutLevelsFails()
+    {
+        var (code, _, err) = Run("levels", "verify", "--resources", _folder);
+
+        Assert.Equal(TilefallCommandLine.ExitFailed, code);
+        Assert.Contains("there is no Level1", err);
+    }
+
+    [Fact]
+    public void SolvePrintsTheMoves()
+    {
+        Write("Level2.json", "{\"level\":[\"100\",\"00\"]}");
+        Write("Level3.json", "{\"level\":[\"0100\"]}");
+
+        var solved = Run("levels", "solve", "2", "--resources", _folder);
+        Assert.Equal((0, "Up Right Down Right" + Environment.NewLine), (solved.Code, solved.Out));
+        var (code, _, err) = Run("levels", "solve", "3", "--resources", _folder);
+        Assert.Equal(TilefallCommandLine.ExitFailed, code);
+        Assert.Contains("Level3: no path", err);
+        Assert.Equal(TilefallCommandLine.ExitUsage, Run("levels", "solve", "0", "--resources", _folder).Code);
+    }
+
+    [Fact]
+    public void SaveWritesCompactJsonThatTheGameReadsAndReplacesTheFile()
+    {
+        var file = Path.Combine(_folder, "Game", "Resources", "Level3.json");
+
+        var (code, output, err) = Run("levels", "save", "--levelno", "3", "--data-dir", _folder, "1 0", "000");
+        Assert.True(code == 0, err);
+        Assert.Contains(file, output);
+        Assert.Equal("{\"level\":[\"1 0\",\"000\"]}", File.ReadAllText(file));
+
+        Assert.Equal(0, Run("levels", "save", "--levelno", "3", "--data-dir", _folder, "10").Code);
+        Assert.Equal(["10"], LevelFile.Parse(File.ReadAllText(file), out _)!.level!);
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(file)!));
+    }
+
+    [Theory]
+    [InlineData("has 'x'", "--levelno", "1", "10x")]
+    [InlineData("has 'O'", "--levelno", "1", "1O")]
+    [InlineData("--levelno must be 1 or more", "--levelno", "0", "10")]
+    [InlineData("--levelno must be 1 or more", "--levelno", "-2", "10")]
+    [InlineData("Required argument missing", "--levelno", "1")]
+    public void SaveRefusesRowsAndNumbersNoLevelCanUse(string message, params string[] args)
+    {
+        var (code, _, err) = Run(["levels", "save", "--data-dir", _folder, .. args]);
+
+        Assert.Equal(TilefallCommandLine.ExitUsage, code);
+        Assert.Contains(message, err);
+        Assert.False(Directory.Exists(Path.Combine(_folder, "Game")));
+    }
+
+    [Fact]
+    public void TheShippedLevelsAreWhatTheGeneratorMakesAndFitAPortraitScreen()
+    {
+        foreach (var n in new[] { 1, 2, 3, 4, 5, 6, 16, 41, 100 })
+        {
+            var shipped = LevelFile.Parse(File.ReadAllText(Path.Combine(_shipped, $"Level{n}.json")), out _)!.level!;
+            Assert.Equal(LevelGenerator.GenerateLevel(n, LevelGenerator.DefaultSeed), shipped);
+        }
+
+        for (var n = 1; n <= 100; n++)
+        {
+            var rows = LevelFile.Parse(File.ReadAllText(Path.Combine(_shipped, $"Level{n}.json")), out _)!.level!;
+            var solver = new LevelSolver(rows);
+            Assert.InRange(solver.RowCount, 1, LevelGenerator.MaxRows);
+            Assert.InRange(solver.ColumnCount, 1, LevelGenerator.MaxColumns);
+            Assert.DoesNotContain(rows, row => row.Contains('-', StringComparison.Ordinal));
+            if (n >= LevelGenerator.TrapsFromLevel)
+            {
+                Assert.True(solver.CountTraps(solver.Solve(), LevelGenerator.TrapWorkLimit) >= 1, $"Level{n} can be walked without a wrong turn");
+            }
+        }
+    }
+
+    [Fact]
+    public void GenerateWritesTheLevelsItMakes()
+    {
+        var (code, output, err) = Run("levels", "generate", "--out", _folder, "--count", "6", "--seed", "5");
+
+        Assert.True(code == 0, err);
+        Assert.Contains("Wrote 6 levels", output);
+        Assert.Equal(LevelGenerator.GenerateLevel(6, 5), LevelFile.Parse(File.ReadAllText(Path.Combine(_folder, "Level6.json")), out _)!.level!);
+        Assert.Equal(0, Run("levels", "verify", "--resources", _folder).Code);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
