@@ -42,7 +42,7 @@ public static partial class LevelsCommand
         };
         command.SetAction(parse =>
         {
-            var folder = parse.GetValue(resources) ?? DefaultResources;
+            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
             if (!Directory.Exists(folder))
             {
                 stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
@@ -142,7 +142,7 @@ public static partial class LevelsCommand
         command.SetAction(parse =>
         {
             var n = parse.GetValue(number);
-            var folder = parse.GetValue(resources) ?? DefaultResources;
+            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
             if (n < 1)
             {
                 stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
@@ -260,7 +260,8 @@ public static partial class LevelsCommand
 
             var log = new Log(stderr);
             var world = new World(log) { App = new AppInfo(log, new RecordingUrlOpener()) };
-            if (parse.GetValue(dataDir) is { } folder)
+            // The program's own --data-dir, given before "levels", counts too: it names the same folder.
+            if ((parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir")) is { } folder)
             {
                 world.App.DataFolder = folder;
             }
@@ -314,6 +315,22 @@ public static partial class LevelsCommand
             return TilefallCommandLine.ExitOk;
         });
         return command;
+    }
+
+    private static string? RootValue(ParseResult parse, string name)
+    {
+        for (var command = parse.CommandResult; command is not null; command = command.Parent as System.CommandLine.Parsing.CommandResult)
+        {
+            foreach (var option in command.Command.Options)
+            {
+                if (option.Name == name && command.Command is RootCommand && option is Option<string?> text)
+                {
+                    return parse.GetValue(text);
+                }
+            }
+        }
+
+        return null;
     }
 
     private static string Milliseconds(TimeSpan time) => time.TotalMilliseconds.ToString("0.000", CultureInfo.InvariantCulture) + " ms";

@@ -96,6 +96,35 @@ public sealed class LevelToolsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0, "10", "level number 0 is not saved")]
+    [InlineData(-1, "10", "level number -1 is not saved")]
+    [InlineData(2, null, "Level2 is not saved: the level has no rows")]
+    public void TheEditorRefusesAFileNoLevelWouldLoad(int levelNo, string? row, string line)
+    {
+        var log = Engine.Diagnostics.Log.Captured();
+        var world = new Engine.Core.World(log) { App = new Engine.Platform.AppInfo(log, new Engine.Platform.RecordingUrlOpener()) { DataFolder = _folder } };
+        var editor = world.CreateObject("LevelEditor").AddComponent<LevelEditor>();
+        editor.Levelno = levelNo;
+        editor.levelDetails.level = row is null ? null : [row];
+
+        Assert.False(editor.SaveLevel());
+        Assert.True(log.Contains(line, Engine.Diagnostics.LogLevel.Error));
+        Assert.False(Directory.Exists(Path.Combine(_folder, "Game")));
+    }
+
+    [Fact]
+    public void TheProgramsOwnFolderOptionsBeforeLevelsAreHonoured()
+    {
+        Assert.Equal(0, Run("--data-dir", _folder, "levels", "save", "--levelno", "1", "100", "00").Code);
+        var written = Path.Combine(_folder, "Game", "Resources");
+        Assert.True(File.Exists(Path.Combine(written, "Level1.json")));
+
+        var (code, output, err) = Run("--resources", written, "levels", "verify");
+        Assert.True(code == 0, err);
+        Assert.Contains("1 levels checked, 0 failures", output);
+    }
+
+    [Theory]
     [InlineData("has 'x'", "--levelno", "1", "10x")]
     [InlineData("has 'O'", "--levelno", "1", "1O")]
     [InlineData("--levelno must be 1 or more", "--levelno", "0", "10")]
