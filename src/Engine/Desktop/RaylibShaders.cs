@@ -56,7 +56,7 @@ internal static class RaylibShaders
         }
         """;
 
-    // Radial from a point a little above the middle: the inner colour there, the outer colour at the corners.
+    // Radial from the middle of the window: the inner colour there, the outer colour at the corners.
     // A whisper of noise breaks up the bands a slow 8-bit gradient would show.
     public const string GradientFragment = """
         #version 330
@@ -67,8 +67,8 @@ internal static class RaylibShaders
         void main()
         {
             vec2 uv = gl_FragCoord.xy / resolution;
-            vec2 d = (uv - vec2(0.5, 0.58)) * vec2(resolution.x / resolution.y, 1.0);
-            float reach = length(vec2(0.5 * resolution.x / resolution.y, 0.58));
+            vec2 d = (uv - vec2(0.5)) * vec2(resolution.x / resolution.y, 1.0);
+            float reach = length(vec2(0.5 * resolution.x / resolution.y, 0.5));
             float t = smoothstep(0.0, 1.0, clamp(length(d) / reach, 0.0, 1.0));
             vec3 color = mix(colorA, colorB, t);
             float noise = fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) - 0.5;

@@ -1,0 +1,81 @@
+using System.Runtime.InteropServices;
+
+namespace Tilefall.Window.Tests;
+
+/// <summary>
+/// A test that needs a real window: skipped, with the reason, when there is no X display to open (or, with
+/// <see cref="NeedsPointerTool"/>, no xdotool to drive the pointer). With TILEFALL_WINDOW_TESTS=required, as CI
+/// sets it, nothing is skipped and a missing display fails the test instead.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute(bool needsPointerTool = false)
+    {
+        NeedsPointerTool = needsPointerTool;
+        if (Required)
+        {
+            return;
+        }
+
+        var reason = Display.WhyNot();
+        if (reason is null && needsPointerTool && !Xdotool.IsInstalled)
+        {
+            reason = "xdotool is not installed, so the pointer cannot be driven";
+        }
+
+        if (reason is not null)
+        {
+            Skip = "Window test skipped: " + reason;
+        }
+    }
+
+    public bool NeedsPointerTool { get; }
+
+    private static bool Required =>
+        string.Equals(Environment.GetEnvironmentVariable("TILEFALL_WINDOW_TESTS"), "required", StringComparison.OrdinalIgnoreCase);
+
+    private static class Display
+    {
+        private static readonly Lazy<string?> Reason = new(Probe);
+
+        public static string? WhyNot() => Reason.Value;
+
+        private static string? Probe()
+        {
+            var name = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(name))
+            {
+                return "no display (DISPLAY is not set; run under xvfb-run)";
+            }
+
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            {
+                return "libX11 is not installed";
+            }
+
+            try
+            {
+                var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
+                var close = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
+                var display = open(IntPtr.Zero);
+                if (display == IntPtr.Zero)
+                {
+                    return $"the display \"{name}\" cannot be opened";
+                }
+
+                _ = close(display);
+                return null;
+            }
+            finally
+            {
+                NativeLibrary.Free(x11);
+            }
+        }
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        private delegate IntPtr OpenDisplay(IntPtr name);
+
+        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+        private delegate int CloseDisplay(IntPtr display);
+    }
+}
