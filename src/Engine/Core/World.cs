@@ -337,27 +337,13 @@ public sealed class World
     }
 
     /// <summary>Makes a new object from a template at a world position and rotation, optionally under a parent.</summary>
-    public SceneObject? Instantiate(ObjectTemplate? template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null)
-    {
-        if (template is null)
-        {
-            Log.Error("Instantiate was given no template");
-            return null;
-        }
-
-        SceneObject? root = null;
-        Build(() =>
-        {
-            root = CreateObject(template.Name, parent);
-            template.Build(root);
-            root.Transform.Rotation = rotation;
-            root.Transform.Position = position;
-        });
-        return root;
-    }
+    public SceneObject? Instantiate(ObjectTemplate? template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        InstantiateCore(template, parent, (position, rotation));
 
     /// <summary>Makes a new object from a template, keeping the template's own local placement, under a parent or as a root.</summary>
-    public SceneObject? Instantiate(ObjectTemplate? template, Transform? parent = null)
+    public SceneObject? Instantiate(ObjectTemplate? template, Transform? parent = null) => InstantiateCore(template, parent, null);
+
+    private SceneObject? InstantiateCore(ObjectTemplate? template, Transform? parent, (System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation)? placement)
     {
         if (template is null)
         {
@@ -370,6 +356,11 @@ public sealed class World
         {
             root = CreateObject(template.Name, parent);
             template.Build(root);
+            if (placement is { } p)
+            {
+                root.Transform.Rotation = p.Rotation;
+                root.Transform.Position = p.Position;
+            }
         });
         return root;
     }

@@ -212,34 +212,20 @@ public sealed class Transform
     private static Vector3 SafeDivide(Vector3 a, Vector3 b) =>
         new(b.X == 0 ? a.X : a.X / b.X, b.Y == 0 ? a.Y : a.Y / b.Y, b.Z == 0 ? a.Z : a.Z / b.Z);
 
+    // A dirty transform's descendants are always dirty too (a child's refresh refreshes its parent first),
+    // so the walk can stop at the first one already marked.
     private void MarkDirty()
     {
         Version++;
         if (_dirty)
         {
-            // Children are marked whenever this one was, so they are dirty already.
             return;
         }
 
         _dirty = true;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkDirtyFromParent();
-        }
-    }
-
-    private void MarkDirtyFromParent()
-    {
-        Version++;
-        if (_dirty)
-        {
-            return;
-        }
-
-        _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
-        {
-            _children[i].MarkDirtyFromParent();
+            _children[i].MarkDirty();
         }
     }
 
