@@ -24,6 +24,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibScreen _screen;
     private readonly RaylibAudioBackend _audio;
+    private int _targetFps;
+    private bool _paced = true;
     private bool _disposed;
 
     private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
@@ -38,6 +40,35 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The window's screen: size, resolution and captures.</summary>
     public IScreen Screen => _screen;
+
+    /// <summary>
+    /// Whether a frame waits for the display: vsync and a frame-rate cap at the display's rate (on by default).
+    /// Benchmarks turn it off, so that what they measure is the frame's work and not the wait; Raylib's wait
+    /// spins for its last moments and would be counted as work.
+    /// </summary>
+    public bool FramePacing
+    {
+        get => _paced;
+        set
+        {
+            if (value == _paced)
+            {
+                return;
+            }
+
+            _paced = value;
+            if (value)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(_targetFps);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+                Raylib.SetTargetFPS(0);
+            }
+        }
+    }
 
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
@@ -112,8 +143,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        var targetFps = rate is > 0 and <= 500 ? rate : 60;
         // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
-        Raylib.SetTargetFPS(rate is > 0 and <= 500 ? rate : 60);
+        Raylib.SetTargetFPS(targetFps);
 
         World world;
         try
@@ -144,7 +176,7 @@ public sealed class DesktopHost : IDisposable
             world.Log.Error($"ui: the default font {font} is missing; labels are not drawn");
         }
 
-        var host = new DesktopHost(world, renderer, screen, audio);
+        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps };
         if (options.Fullscreen)
         {
             screen.ToggleFullscreen();

@@ -103,6 +103,13 @@ public static class TilefallCommandLine
         var benchFrames = Positive(new Option<int?>("--frames") { Description = "Measured frames (default 3000)." });
         bench.Options.Add(benchFrames);
         bench.SetAction(parse => EngineLoopBench.Run(stdout, parse.GetValue(benchFrames) ?? 3000));
+        var render = new Command("render", "Compare the engine's frame (3D scene and HUD in the window) with a bare Raylib loop drawing the same; main-thread CPU a frame.");
+        var renderFrames = Positive(new Option<int?>("--frames") { Description = $"Measured frames a run (default {RenderBench.DefaultFrames})." });
+        var renderRuns = Positive(new Option<int?>("--runs") { Description = $"Runs of each loop, alternating (default {RenderBench.DefaultRuns})." });
+        render.Options.Add(renderFrames);
+        render.Options.Add(renderRuns);
+        render.SetAction(parse => RenderBench.Run(stdout, stderr, parse.GetValue(renderFrames) ?? RenderBench.DefaultFrames, parse.GetValue(renderRuns) ?? RenderBench.DefaultRuns));
+        bench.Subcommands.Add(render);
         root.Subcommands.Add(bench);
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         return root;
