@@ -5,6 +5,8 @@ namespace Engine.Input;
 /// <summary>
 /// The input of the current frame as game code reads it: the named axes "Horizontal" and "Vertical",
 /// keys, the primary pointer with its went-down, held and went-up edges, and the screen size.
+/// While <see cref="Blocked"/> is set, the game reads neutral input (axes 0, no keys, no pointer presses);
+/// the interface's event pass still sees the pointer, so an overlay on top can be worked.
 /// </summary>
 public sealed class InputState
 {
@@ -12,28 +14,53 @@ public sealed class InputState
     private readonly HashSet<Key> _previousKeys = [];
     private readonly HashSet<int> _previousPad = [];
     private bool _previousPointer;
+    private bool _pointerDown;
+    private bool _pointerUp;
+    private bool _blocked;
+    private bool _blockedThisFrame;
 
     /// <summary>Stick values below this magnitude count as 0.</summary>
     public float DeadZone { get; set; } = 0.25f;
 
     public IInputBackend? Backend { get; set; }
 
+    /// <summary>
+    /// Holds the game's input neutral, for example while a full-screen overlay is up. Clearing it takes
+    /// effect from the next frame, so the release that closed the overlay does not reach the game as well.
+    /// </summary>
+    public bool Blocked
+    {
+        get => _blocked;
+        set
+        {
+            _blocked = value;
+            _blockedThisFrame |= value;
+        }
+    }
+
+    private bool Neutral => _blocked || _blockedThisFrame;
+
     public Vector2 PointerPosition => _raw.PointerPosition;
 
-    public float Wheel => _raw.Wheel;
+    public float Wheel => Neutral ? 0f : _raw.Wheel;
 
     public int ScreenWidth => _raw.ScreenWidth;
 
     public int ScreenHeight => _raw.ScreenHeight;
 
     /// <summary>True in the frame the primary pointer went down.</summary>
-    public bool PointerDown { get; private set; }
+    public bool PointerDown => _pointerDown && !Neutral;
 
     /// <summary>True while the primary pointer is held.</summary>
-    public bool PointerHeld => _raw.PointerHeld;
+    public bool PointerHeld => _raw.PointerHeld && !Neutral;
 
     /// <summary>True in the frame the primary pointer went up.</summary>
-    public bool PointerUp { get; private set; }
+    public bool PointerUp => _pointerUp && !Neutral;
+
+    // The interface reads the pointer past Blocked: an overlay's own buttons must still work.
+    internal bool UiPointerDown => _pointerDown;
+
+    internal bool UiPointerUp => _pointerUp;
 
     /// <summary>Reads the backend for a new frame and works out the edges.</summary>
     internal void BeginFrame()
@@ -52,25 +79,31 @@ public sealed class InputState
 
         _previousPointer = _raw.PointerHeld;
         _raw.Wheel = 0f;
+        _blockedThisFrame = _blocked;
         Backend?.Poll(_raw);
-        PointerDown = _raw.PointerHeld && !_previousPointer;
-        PointerUp = !_raw.PointerHeld && _previousPointer;
+        _pointerDown = _raw.PointerHeld && !_previousPointer;
+        _pointerUp = !_raw.PointerHeld && _previousPointer;
     }
 
     /// <summary>True while the key is held.</summary>
-    public bool GetKey(Key key) => _raw.HeldKeys.Contains(key);
+    public bool GetKey(Key key) => !Neutral && _raw.HeldKeys.Contains(key);
 
     /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => _raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key);
+    public bool GetKeyDown(Key key) => !Neutral && _raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key);
 
     /// <summary>True in the frame the key went up.</summary>
-    public bool GetKeyUp(Key key) => !_raw.HeldKeys.Contains(key) && _previousKeys.Contains(key);
+    public bool GetKeyUp(Key key) => !Neutral && !_raw.HeldKeys.Contains(key) && _previousKeys.Contains(key);
 
     /// <summary>True in the frame any key went down.</summary>
     public bool AnyKeyDown
     {
         get
         {
+            if (Neutral)
+            {
+                return false;
+            }
+
             foreach (var k in _raw.HeldKeys)
             {
                 if (!_previousKeys.Contains(k))
@@ -83,9 +116,9 @@ public sealed class InputState
         }
     }
 
-    public bool GetPadButton(int button) => _raw.HeldPadButtons.Contains(button);
+    public bool GetPadButton(int button) => !Neutral && _raw.HeldPadButtons.Contains(button);
 
-    public bool GetPadButtonDown(int button) => _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);
+    public bool GetPadButtonDown(int button) => !Neutral && _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);
 
     /// <summary>
     /// A named axis, −1 … 1: "Horizontal" (left/right arrows, A/D, stick x, d-pad x) or "Vertical"
@@ -94,6 +127,11 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name)
     {
+        if (Neutral)
+        {
+            return 0f;
+        }
+
         if (string.Equals(name, "Horizontal", StringComparison.Ordinal))
         {
             return Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), _raw.Stick.X, _raw.DPad.X);

@@ -132,7 +132,7 @@ public sealed class UiSystem
         _hit = Raycast(input.PointerPosition);
         var handler = _hit is null ? null : HandlerOf(_hit.SceneObject);
 
-        if (input.PointerDown)
+        if (input.UiPointerDown)
         {
             if (handler is not null && handler.IsInteractable)
             {
@@ -147,7 +147,7 @@ public sealed class UiSystem
         }
 
         Selectable? clicked = null;
-        if (input.PointerUp)
+        if (input.UiPointerUp)
         {
             if (_pressed is not null && handler == _pressed && _pressed.IsInteractable)
             {

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using Engine.Hosting;
 using Tilefall.Bench;
+using Tilefall.platform;
 
 namespace Tilefall.Cli;
 
@@ -43,10 +44,12 @@ public static class TilefallCommandLine
         var height = Positive(new Option<int?>("--height") { Description = "Window height in pixels (default 960)." });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." };
+        var ads = new Option<string>("--ads") { Description = "Placeholder ads: fill (shown), nofill (every ad fails, to try the failure paths) or off (none shown, every ad fails at once).", DefaultValueFactory = _ => "fill" };
+        ads.AcceptOnlyFromAmong("fill", "nofill", "off");
 
         var root = new RootCommand("Tilefall: hop across the tiles, pick up every gem; each tile falls away once you leave it.")
         {
-            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot,
+            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads,
         };
 
         root.SetAction(parse =>
@@ -70,6 +73,8 @@ public static class TilefallCommandLine
                 options.ResourcesDir = Path.GetFullPath(res);
             }
 
+            ServiceSettings.TryParseAds(parse.GetValue(ads), out var adsMode);
+            ServiceSettings.Ads = adsMode;
             options.Width = parse.GetValue(width) ?? options.Width;
             options.Height = parse.GetValue(height) ?? options.Height;
 

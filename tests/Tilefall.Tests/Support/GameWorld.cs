@@ -16,6 +16,8 @@ public sealed class GameWorld : IDisposable
     {
         GameStatics.ResetAll();
         World = new World(Log.Captured(), seed: 1);
+        // Files the game keeps beside its store (analytics and service records) go to a folder of the test's own.
+        World.App.DataFolder = DataFolder;
         if (resources is not null)
         {
             World.Resources = new Engine.Storage.ResourceLoader(resources, World.Log);
@@ -35,6 +37,9 @@ public sealed class GameWorld : IDisposable
 
     public World World { get; }
 
+    /// <summary>The world's data folder, made for this test and removed with it.</summary>
+    public string DataFolder { get; } = Path.Combine(Path.GetTempPath(), "tilefall-test-" + Guid.NewGuid().ToString("N"));
+
     public HeadlessHost Host { get; }
 
     public Log Log => World.Log;
@@ -43,5 +48,9 @@ public sealed class GameWorld : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        if (Directory.Exists(DataFolder))
+        {
+            Directory.Delete(DataFolder, recursive: true);
+        }
     }
 }
