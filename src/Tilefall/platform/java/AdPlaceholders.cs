@@ -180,7 +180,7 @@ public sealed class AdPlaceholders
         body.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -280f), new Vector2(820f, 60f));
 
         var picture = card.CreateUiObject("Ad Picture");
-        picture.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(320f, 320f));
+        picture.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 90f), new Vector2(280f, 280f));
         Fill(picture, Gem, 72f);
         var icon = picture.CreateUiObject("Ad Picture Icon");
         icon.Rect().Stretch();
