@@ -10,17 +10,18 @@ public sealed class AnimationClip(string name, bool loop, params AnimationTrack[
     public IReadOnlyList<AnimationTrack> Tracks { get; } = tracks ?? [];
 
     /// <summary>Length in seconds: the latest key of any track.</summary>
-    public float Length
-    {
-        get
-        {
-            var length = 0f;
-            foreach (var t in Tracks)
-            {
-                length = Math.Max(length, t.Length);
-            }
+    /// <remarks>Worked out once: the animator reads it every frame a state plays, and a walk over the
+    /// tracks through the read-only list would box its enumerator each time.</remarks>
+    public float Length { get; } = LengthOf(tracks);
 
-            return length;
+    private static float LengthOf(AnimationTrack[]? tracks)
+    {
+        var length = 0f;
+        foreach (var t in tracks ?? [])
+        {
+            length = Math.Max(length, t.Length);
         }
+
+        return length;
     }
 }

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using Engine.Hosting;
 using Tilefall.Bench;
 using Tilefall.platform;
+using Tilefall.player;
 
 namespace Tilefall.Cli;
 
@@ -46,10 +47,13 @@ public static class TilefallCommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." };
         var ads = new Option<string>("--ads") { Description = "Placeholder ads: fill (shown), nofill (every ad fails, to try the failure paths) or off (none shown, every ad fails at once).", DefaultValueFactory = _ => "fill" };
         ads.AcceptOnlyFromAmong("fill", "nofill", "off");
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the solver play level after level through the arrow keys, to watch." };
+        var autoplayLevels = Positive(new Option<int?>("--autoplay-levels") { Description = "With --autoplay: stop after this many levels and exit 0." });
+        var shots = new Option<string?>("--shots") { Description = "With --autoplay in the window: write a PNG of each level's start into this folder." };
 
         var root = new RootCommand("Tilefall: hop across the tiles, pick up every gem; each tile falls away once you leave it.")
         {
-            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads,
+            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots,
         };
 
         root.SetAction(parse =>
@@ -78,8 +82,26 @@ public static class TilefallCommandLine
             options.Width = parse.GetValue(width) ?? options.Width;
             options.Height = parse.GetValue(height) ?? options.Height;
 
+            AutoplayOptions? play = null;
+            if (parse.GetValue(autoplay))
+            {
+                var shotsFolder = parse.GetValue(shots);
+                play = new AutoplayOptions(parse.GetValue(autoplayLevels) ?? 0, shotsFolder is null ? null : Path.GetFullPath(shotsFolder));
+            }
+            else if (parse.GetValue(autoplayLevels) is not null || parse.GetValue(shots) is not null)
+            {
+                stderr.WriteLine($"tilefall: {(parse.GetValue(shots) is null ? "--autoplay-levels" : "--shots")} needs --autoplay");
+                return ExitUsage;
+            }
+
             if (parse.GetValue(headless))
             {
+                if (play?.ShotsFolder is not null)
+                {
+                    stderr.WriteLine("tilefall: --shots needs the window; leave out --headless");
+                    return ExitUsage;
+                }
+
                 if (options.Frames is null)
                 {
                     stderr.WriteLine("tilefall: --headless needs --frames N");
@@ -92,7 +114,7 @@ public static class TilefallCommandLine
                     return ExitUsage;
                 }
 
-                return RunHeadless(options);
+                return RunHeadless(options, play, stderr);
             }
 
             if (options.ScreenshotPath is not null && options.Frames is null)
@@ -101,13 +123,19 @@ public static class TilefallCommandLine
                 return ExitUsage;
             }
 
-            return TilefallGame.RunWindow(options);
+            return TilefallGame.RunWindow(options, play);
         });
 
-        var bench = new Command("bench", "Measure the engine's frame loop and print medians.");
-        var benchFrames = Positive(new Option<int?>("--frames") { Description = "Measured frames (default 3000)." });
+        var bench = new Command("bench", "Measure the engine's frame loop and the game's largest level played by autoplay, and print medians.");
+        var benchFrames = Positive(new Option<int?>("--frames") { Description = "Measured frames of the engine loop (default 3000)." });
+        var benchReloads = Positive(new Option<int?>("--reloads") { Description = "Timed reloads of the game scene (default 50)." });
         bench.Options.Add(benchFrames);
-        bench.SetAction(parse => EngineLoopBench.Run(stdout, parse.GetValue(benchFrames) ?? 3000));
+        bench.Options.Add(benchReloads);
+        bench.SetAction(parse =>
+        {
+            var code = EngineLoopBench.Run(stdout, parse.GetValue(benchFrames) ?? 3000);
+            return code != 0 ? code : GameBench.Run(stdout, parse.GetValue(benchReloads) ?? 50);
+        });
         var render = new Command("render", "Compare the engine's frame (3D scene and HUD in the window) with a bare Raylib loop drawing the same; main-thread CPU a frame.");
         var renderFrames = Positive(new Option<int?>("--frames") { Description = $"Measured frames a run (default {RenderBench.DefaultFrames})." });
         var renderRuns = Positive(new Option<int?>("--runs") { Description = $"Runs of each loop, alternating (default {RenderBench.DefaultRuns})." });
@@ -120,14 +148,28 @@ public static class TilefallCommandLine
         return root;
     }
 
-    private static int RunHeadless(HostOptions options)
+    private static int RunHeadless(HostOptions options, AutoplayOptions? autoplay, TextWriter stderr)
     {
         var world = GameServices.CreateWorld(options);
         using var host = new HeadlessHost(world, options.FixedStep);
         TilefallGame.Configure(world);
+        var player = autoplay is null ? null : AutoPlayer.Install(world, autoplay);
         world.Scenes.LoadSceneNow(TilefallGame.StartScene);
-        host.Step(options.Frames ?? 0);
-        world.Log.Info($"Ran {options.Frames} frames headless");
+        var budget = options.Frames ?? 0;
+        var ran = 0;
+        while (ran < budget && player is not { Finished: true })
+        {
+            host.Step();
+            ran++;
+        }
+
+        world.Log.Info($"Ran {ran} frames headless");
+        if (player?.Failure is { } failure)
+        {
+            stderr.WriteLine("tilefall: autoplay failed: " + failure);
+            return ExitFailed;
+        }
+
         return ExitOk;
     }
 
