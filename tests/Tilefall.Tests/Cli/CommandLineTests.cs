@@ -31,6 +31,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot needs --frames", "--screenshot", "x.png")]
     [InlineData("does not exist", "--headless", "--frames", "1", "--resources", "/nonexistent/tilefall")]
     [InlineData("Unrecognized", "--bogus")]
+    [InlineData("--runs must be more than 0", "bench", "render", "--runs", "0")]
+    [InlineData("--frames must be more than 0", "bench", "render", "--frames", "0")]
     public void BadValuesGiveAMessageAndExitCodeTwo(string message, params string[] args)
     {
         var (code, _, err) = Run(args);

@@ -28,8 +28,8 @@ public static class RenderBenchScene
     internal const float TileStep = 1.1f;
     internal const float SphereSize = 0.55f;
     internal const float FieldOfView = 50f;
-    internal const float FogStart = 20f;
-    internal const float FogEnd = 42f;
+    internal const float FogStart = 24f;
+    internal const float FogEnd = 46f;
     internal const float IconStroke = 0.09f;
 
     internal static readonly Vector3 TileScale = new(1f, 0.3f, 1f);
@@ -68,7 +68,7 @@ public static class RenderBenchScene
         get
         {
             var target = new Vector3(0f, 0f, (BoardSize - 1) * TileStep / 2f);
-            return target - (Vector3.Transform(Vector3.UnitZ, CameraRotation) * 22f);
+            return target - (Vector3.Transform(Vector3.UnitZ, CameraRotation) * 27f);
         }
     }
 

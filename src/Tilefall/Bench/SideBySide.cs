@@ -1,0 +1,137 @@
+using System.Globalization;
+using Engine.Desktop.Bench;
+
+namespace Tilefall.Bench;
+
+/// <summary>
+/// Measures a loop of ours against its floor in one process: alternating runs (ours, floor, ours, floor …) so
+/// that drift of the machine hits both alike, each frame timed by the main thread's CPU clock, and our managed
+/// allocations counted over every measured frame. The benches of the suite share it, and its table.
+/// </summary>
+public static class SideBySide
+{
+    /// <summary>Runs both loops and returns what each frame cost. Neither frame delegate may allocate for the count to mean anything.</summary>
+    /// <param name="ours">One frame of the loop under test.</param>
+    /// <param name="floor">One frame of the loop it is compared with.</param>
+    /// <param name="frames">Measured frames a run.</param>
+    /// <param name="runs">Runs of each loop.</param>
+    /// <param name="warmUp">Frames of both, one after the other, before anything is measured (JIT, driver, caches).</param>
+    /// <param name="settle">Unmeasured frames at the start of every run, after switching loops.</param>
+    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp, int settle)
+    {
+        ArgumentNullException.ThrowIfNull(ours);
+        ArgumentNullException.ThrowIfNull(floor);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runs);
+        for (var i = 0; i < warmUp; i++)
+        {
+            ours();
+            floor();
+        }
+
+        var pairs = new Pair[runs];
+        long allocated = 0;
+        var collections = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            var oursSamples = new FrameSamples(frames);
+            var floorSamples = new FrameSamples(frames);
+
+            for (var i = 0; i < settle; i++)
+            {
+                ours();
+            }
+
+            var gcBefore = Collections();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = ThreadCpuClock.Nanoseconds();
+                ours();
+                oursSamples.Set(i, ThreadCpuClock.Nanoseconds() - t0);
+            }
+
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            collections += Collections() - gcBefore;
+
+            for (var i = 0; i < settle; i++)
+            {
+                floor();
+            }
+
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = ThreadCpuClock.Nanoseconds();
+                floor();
+                floorSamples.Set(i, ThreadCpuClock.Nanoseconds() - t0);
+            }
+
+            pairs[r] = new Pair(oursSamples, floorSamples);
+        }
+
+        return new Result(pairs, frames, warmUp, allocated, collections);
+    }
+
+    /// <summary>Prints the runs, their medians, the allocations and whether the goals were met.</summary>
+    public static void PrintTable(TextWriter o, Result r, string ours, string floor, double ratioGoal)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(r);
+        var c = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames each, {2} and {3} alternating, after {4} warm-up frames", r.Pairs.Count, r.Frames, ours, floor, r.WarmUp));
+        o.WriteLine();
+        var head = string.Format(c, "{0,-4} {1,14} {2,11} {3,13} {4,10} {5,13}", "run", ours + " median", ours + " p99", floor + " median", floor + " p99", ours + "/" + floor);
+        o.WriteLine(head);
+        for (var i = 0; i < r.Pairs.Count; i++)
+        {
+            var p = r.Pairs[i];
+            Row(o, (i + 1).ToString(c), p.Ours.MedianMilliseconds, p.Ours.P99Milliseconds, p.Floor.MedianMilliseconds, p.Floor.P99Milliseconds, p.Ratio);
+        }
+
+        Row(o, "med", r.OursMedian, r.OursP99, r.FloorMedian, r.FloorP99, r.MedianRatio);
+        o.WriteLine();
+        o.WriteLine(string.Format(c, "{0} allocations: {1:F2} bytes a frame ({2} bytes over {3} frames), {4} collections",
+            ours, r.BytesPerFrame, r.AllocatedBytes, r.Frames * r.Pairs.Count, r.Collections));
+        o.WriteLine(string.Format(c, "goal: {0} at most {1:F1} x {2}: {3} (median ratio {4:F3}); 0 bytes a steady frame: {5}",
+            ours, ratioGoal, floor, r.MedianRatio <= ratioGoal ? "met" : "MISSED", r.MedianRatio, r.AllocatedBytes == 0 && r.Collections == 0 ? "met" : "MISSED"));
+    }
+
+    private static void Row(TextWriter o, string run, double oursMedian, double oursP99, double floorMedian, double floorP99, double ratio) =>
+        o.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-4} {1,14:F3} {2,11:F3} {3,13:F3} {4,10:F3} {5,13:F3}", run, oursMedian, oursP99, floorMedian, floorP99, ratio));
+
+    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+
+    /// <summary>One run of ours and the floor's run after it.</summary>
+    public sealed record Pair(FrameSamples Ours, FrameSamples Floor)
+    {
+        public double Ratio => Ours.MedianMilliseconds / Floor.MedianMilliseconds;
+    }
+
+    /// <summary>What a measurement found; the medians are taken over the runs.</summary>
+    public sealed record Result(IReadOnlyList<Pair> Pairs, int Frames, int WarmUp, long AllocatedBytes, int Collections)
+    {
+        public double OursMedian => Of(p => p.Ours.MedianMilliseconds);
+
+        public double OursP99 => Of(p => p.Ours.P99Milliseconds);
+
+        public double FloorMedian => Of(p => p.Floor.MedianMilliseconds);
+
+        public double FloorP99 => Of(p => p.Floor.P99Milliseconds);
+
+        /// <summary>The median of the runs' ratios, the figure the goals are set on.</summary>
+        public double MedianRatio => Of(p => p.Ratio);
+
+        public double BytesPerFrame => (double)AllocatedBytes / (Frames * (double)Pairs.Count);
+
+        private double Of(Func<Pair, double> figure)
+        {
+            var values = new double[Pairs.Count];
+            for (var i = 0; i < values.Length; i++)
+            {
+                values[i] = figure(Pairs[i]);
+            }
+
+            return FrameSamples.Median(values);
+        }
+    }
+}
