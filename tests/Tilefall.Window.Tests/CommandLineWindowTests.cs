@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Tests.Rendering;
 using Xunit.Abstractions;
@@ -10,9 +9,9 @@ namespace Tilefall.Window.Tests;
 public sealed class CommandLineWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void FramesWithScreenshotWriteTheDemoSceneAndExitZero()
+    public void FramesWithScreenshotWriteTheFirstLevelAndExitZero()
     {
-        var file = Path.Combine(WindowFixture.ScreensFolder, "cli", "demo.png");
+        var file = Path.Combine(WindowFixture.ScreensFolder, "cli", "first-level.png");
         if (File.Exists(file))
         {
             File.Delete(file);
@@ -28,15 +27,15 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
         // A symmetric gradient behind the board: the two top corners match, and differ from the lighter middle.
         var left = Pixels.Sample(shot, 4, 4);
         var right = Pixels.Sample(shot, shot.Width - 5, 4);
-        var middle = Pixels.Sample(shot, shot.Width / 2, (int)(shot.Height * 0.3f));
+        var side = Pixels.Sample(shot, shot.Width / 8, shot.Height / 2);
         Assert.True(Vector3.Distance(left, right) < 10f, $"corners {left} and {right}");
-        Assert.True(Pixels.Brightness(middle) > Pixels.Brightness(left) + 60f, $"middle {middle}, corner {left}");
+        Assert.True(Pixels.Brightness(side) > Pixels.Brightness(left) + 40f, $"middle {side}, corner {left}");
 
-        // The title is drawn: white glyph pixels across the top band.
+        // The level caption is drawn: white glyph pixels in the top band, about the middle.
         var white = 0;
-        for (var y = 60; y < 200; y++)
+        for (var y = 20; y < 110; y++)
         {
-            for (var x = 0; x < shot.Width; x++)
+            for (var x = shot.Width / 4; x < shot.Width * 3 / 4; x++)
             {
                 var (r, g, b) = shot.GetPixel(x, y);
                 if (r > 235 && g > 235 && b > 235)
@@ -46,7 +45,7 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
             }
         }
 
-        Assert.True(white > 800, $"only {white} white title pixels");
+        Assert.True(white > 150, $"only {white} white caption pixels");
     }
 
     [WindowFact]
@@ -69,48 +68,14 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
 
     private static (int Code, string Errors) RunGame(params string[] args)
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "tilefall-cli-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (!Path.GetFileNameWithoutExtension(start.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            start.FileName = "dotnet";
-        }
-
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
+        var dataDir = GameProcess.NewDataDir("cli");
         try
         {
-            using var process = Process.Start(start)!;
-            var stdout = process.StandardOutput.ReadToEndAsync();
-            var stderr = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(30_000))
-            {
-                process.Kill(entireProcessTree: true);
-                throw new TimeoutException("the game did not finish within 30 s");
-            }
-
-            return (process.ExitCode, stderr.Result + stdout.Result);
+            return GameProcess.Run(dataDir, TimeSpan.FromSeconds(30), args);
         }
         finally
         {
-            try
-            {
-                Directory.Delete(dataDir, recursive: true);
-            }
-            catch (DirectoryNotFoundException)
-            {
-            }
+            GameProcess.Delete(dataDir);
         }
     }
 }
