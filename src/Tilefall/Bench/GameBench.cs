@@ -192,9 +192,10 @@ public static class GameBench
             failure);
     }
 
-    // What changes when something begins or ends: a key, a tween, a routine, a drawn or burst object, a step, a load.
-    private static (int, int, int, int, int, bool, int) Snapshot(World world, InputOverlay overlay) =>
+    // What changes when something begins or ends: a key, a sound, a tween, a routine, a drawn or burst object, a step, a load.
+    private static (int, int, int, int, int, int, bool, int) Snapshot(World world, InputOverlay overlay) =>
         (overlay.ChangeCount,
+         world.Audio.PlayingCount,
          world.Tweens.Count,
          world.Routines.Count,
          world.Render.Objects.Meshes.Count,

@@ -60,6 +60,11 @@ public static class GameScene
         render.LightColor = new ColorF(1f, 0.98f, 0.95f);
         render.AmbientColor = new ColorF(0.5f, 0.5f, 0.56f);
 
+        // The kept-alive services (ad SDK holder, ad manager, statistics) and the sound manager: the first
+        // load makes them, later loads find them alive and their copies step aside.
+        Tilefall.ads.ServicesSetup.AddTo(scene);
+        Tilefall.sound.SoundSetup.AddTo(scene);
+
         var state = scene.CreateObject("GameManager");
         var gameManager = state.AddComponent<GameManager>();
         gameManager.p_CompleteEffect = world.Templates.Load(LevelCompletePath);
