@@ -23,9 +23,6 @@ public static class RenderBench
     /// <summary>Frames both loops run before the first measurement, so the JIT and the driver have settled.</summary>
     public const int WarmUpFrames = 300;
 
-    /// <summary>Frames each run draws unmeasured after switching loops.</summary>
-    public const int SettleFrames = 30;
-
     /// <summary>Measures and prints the table; 0 when it ran, 1 when there was no window or no thread clock.</summary>
     public static int Run(TextWriter output, TextWriter errors, int frames, int runs)
     {
@@ -71,7 +68,7 @@ public static class RenderBench
             {
                 host.FramePacing = false;
                 using var bare = new BareRaylibLoop(host.World.Ui.DefaultFontPath);
-                var runsResult = SideBySide.Measure(host.Step, bare.Frame, frames, runs, WarmUpFrames, SettleFrames);
+                var runsResult = SideBySide.Measure(host.Step, bare.Frame, frames, runs, WarmUpFrames);
                 return new Report(runsResult, host.World.Render.Objects.Meshes.Count, host.Screen.Width, host.Screen.Height);
             }
         }

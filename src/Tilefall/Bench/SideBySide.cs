@@ -4,20 +4,30 @@ using Engine.Desktop.Bench;
 namespace Tilefall.Bench;
 
 /// <summary>
-/// Measures a loop of ours against its floor in one process: alternating runs (ours, floor, ours, floor …) so
-/// that drift of the machine hits both alike, each frame timed by the main thread's CPU clock, and our managed
-/// allocations counted over every measured frame. The benches of the suite share it, and its table.
+/// Measures a loop of ours against its floor in one process: runs of both, their frames taken in alternating
+/// blocks (ours, floor, ours, floor …) so that drift and bursts of load on the machine hit both alike, each frame
+/// timed by the main thread's CPU clock, and our managed allocations counted over every measured frame. The
+/// benches of the suite share it, and its table.
 /// </summary>
 public static class SideBySide
 {
-    /// <summary>Runs both loops and returns what each frame cost. Neither frame delegate may allocate for the count to mean anything.</summary>
+    /// <summary>Frames of one loop before switching to the other within a run.</summary>
+    public const int BlockFrames = 50;
+
+    /// <summary>Unmeasured frames after each switch, so no frame pays for what the other loop left behind.</summary>
+    public const int SwitchFrames = 3;
+
+    /// <summary>
+    /// Runs both loops and returns what each frame cost. A run of each is measured in blocks of
+    /// <see cref="BlockFrames"/> that alternate between the two, so a burst of load on a shared machine lands
+    /// on both alike instead of on one run. Neither frame delegate may allocate for the count to mean anything.
+    /// </summary>
     /// <param name="ours">One frame of the loop under test.</param>
     /// <param name="floor">One frame of the loop it is compared with.</param>
-    /// <param name="frames">Measured frames a run.</param>
+    /// <param name="frames">Measured frames of each loop a run.</param>
     /// <param name="runs">Runs of each loop.</param>
     /// <param name="warmUp">Frames of both, one after the other, before anything is measured (JIT, driver, caches).</param>
-    /// <param name="settle">Unmeasured frames at the start of every run, after switching loops.</param>
-    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp, int settle)
+    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp)
     {
         ArgumentNullException.ThrowIfNull(ours);
         ArgumentNullException.ThrowIfNull(floor);
@@ -36,34 +46,18 @@ public static class SideBySide
         {
             var oursSamples = new FrameSamples(frames);
             var floorSamples = new FrameSamples(frames);
-
-            for (var i = 0; i < settle; i++)
+            for (var start = 0; start < frames; start += BlockFrames)
             {
-                ours();
-            }
+                var end = Math.Min(frames, start + BlockFrames);
+                Unmeasured(ours);
+                var gcBefore = Collections();
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                Block(ours, oursSamples, start, end);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                collections += Collections() - gcBefore;
 
-            var gcBefore = Collections();
-            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = ThreadCpuClock.Nanoseconds();
-                ours();
-                oursSamples.Set(i, ThreadCpuClock.Nanoseconds() - t0);
-            }
-
-            allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            collections += Collections() - gcBefore;
-
-            for (var i = 0; i < settle; i++)
-            {
-                floor();
-            }
-
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = ThreadCpuClock.Nanoseconds();
-                floor();
-                floorSamples.Set(i, ThreadCpuClock.Nanoseconds() - t0);
+                Unmeasured(floor);
+                Block(floor, floorSamples, start, end);
             }
 
             pairs[r] = new Pair(oursSamples, floorSamples);
@@ -72,13 +66,31 @@ public static class SideBySide
         return new Result(pairs, frames, warmUp, allocated, collections);
     }
 
+    private static void Unmeasured(Action frame)
+    {
+        for (var i = 0; i < SwitchFrames; i++)
+        {
+            frame();
+        }
+    }
+
+    private static void Block(Action frame, FrameSamples samples, int start, int end)
+    {
+        for (var i = start; i < end; i++)
+        {
+            var t0 = ThreadCpuClock.Nanoseconds();
+            frame();
+            samples.Set(i, ThreadCpuClock.Nanoseconds() - t0);
+        }
+    }
+
     /// <summary>Prints the runs, their medians, the allocations and whether the goals were met.</summary>
     public static void PrintTable(TextWriter o, Result r, string ours, string floor, double ratioGoal)
     {
         ArgumentNullException.ThrowIfNull(o);
         ArgumentNullException.ThrowIfNull(r);
         var c = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames each, {2} and {3} alternating, after {4} warm-up frames", r.Pairs.Count, r.Frames, ours, floor, r.WarmUp));
+        o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames each, {2} and {3} alternating every {4} frames, after {5} warm-up frames", r.Pairs.Count, r.Frames, ours, floor, BlockFrames, r.WarmUp));
         o.WriteLine();
         var head = string.Format(c, "{0,-4} {1,14} {2,11} {3,13} {4,10} {5,13}", "run", ours + " median", ours + " p99", floor + " median", floor + " p99", ours + "/" + floor);
         o.WriteLine(head);
