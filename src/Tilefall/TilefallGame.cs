@@ -10,8 +10,8 @@ namespace Tilefall;
 /// <summary>Sets a world up as Tilefall: its scenes and templates, and which scene opens the game.</summary>
 public static class TilefallGame
 {
-    /// <summary>The scene a launch opens with: the current level, until the splash and menu exist.</summary>
-    public static string StartScene => GameScene.Name;
+    /// <summary>The scene a launch opens with: the splash, which goes on into the current level.</summary>
+    public static string StartScene => StartupScene.Name;
 
     /// <summary>Registers the game's scenes and object templates with a world.</summary>
     public static void Configure(World world)

@@ -54,13 +54,13 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         GameProcess.Delete(shots);
         try
         {
-            // Level98 is the largest shipped board, 8 across and 9 deep.
+            // Level98 is the largest shipped board, 8 across and 9 deep. The frames leave room for the splash first.
             using (var store = PreferencesStore.Open(dataDir, new Log(null)))
             {
                 store.SetInt("Level", 97);
             }
 
-            var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), "--autoplay", "--shots", shots, "--width", "1280", "--height", "720", "--frames", "150", "--seed", "3");
+            var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), "--autoplay", "--shots", shots, "--width", "1280", "--height", "720", "--frames", "400", "--seed", "3");
 
             Assert.True(code == 0, $"exit {code}: {log}");
             var file = Path.Combine(shots, "level-098.png");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.Tests.Rendering;
 using Xunit.Abstractions;
 
@@ -9,43 +10,36 @@ namespace Tilefall.Window.Tests;
 public sealed class CommandLineWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
-    public void FramesWithScreenshotWriteTheFirstLevelAndExitZero()
+    public void FramesWithScreenshotWriteTheSplashAndExitZero()
     {
-        var file = Path.Combine(WindowFixture.ScreensFolder, "cli", "first-level.png");
+        // A launch opens on the splash, which counts for a second and a half: 30 frames are well inside it.
+        var file = Path.Combine(WindowFixture.ScreensFolder, "cli", "splash.png");
         if (File.Exists(file))
         {
             File.Delete(file);
         }
 
-        var (code, errors) = RunGame("--frames", "20", "--screenshot", file);
+        var (code, errors) = RunGame("--frames", "30", "--screenshot", file);
         output.WriteLine("screenshot: " + file);
 
         Assert.True(code == 0, $"exit {code}: {errors}");
         var shot = PngDecoder.Decode(File.ReadAllBytes(file));
         Assert.Equal((540, 960), (shot.Width, shot.Height));
 
-        // A symmetric gradient behind the board: the two top corners match, and differ from the lighter middle.
+        // A symmetric gradient behind it all: the two top corners match, and differ from the lighter middle.
         var left = Pixels.Sample(shot, 4, 4);
         var right = Pixels.Sample(shot, shot.Width - 5, 4);
-        var side = Pixels.Sample(shot, shot.Width / 8, shot.Height / 2);
+        var side = Pixels.Sample(shot, shot.Width / 12, shot.Height * 2 / 5);
         Assert.True(Vector3.Distance(left, right) < 10f, $"corners {left} and {right}");
-        Assert.True(Pixels.Brightness(side) > Pixels.Brightness(left) + 40f, $"middle {side}, corner {left}");
+        Assert.True(Pixels.Brightness(side) > Pixels.Brightness(left) + 30f, $"middle {side}, corner {left}");
 
-        // The level caption is drawn: white glyph pixels in the top band, about the middle.
-        var white = 0;
-        for (var y = 20; y < 110; y++)
-        {
-            for (var x = shot.Width / 4; x < shot.Width * 3 / 4; x++)
-            {
-                var (r, g, b) = shot.GetPixel(x, y);
-                if (r > 235 && g > 235 && b > 235)
-                {
-                    white++;
-                }
-            }
-        }
-
-        Assert.True(white > 150, $"only {white} white caption pixels");
+        // The game's name in large white letters in the upper part, the percentage and its bar near the bottom.
+        var title = WhitePixels(shot, shot.Width / 5, shot.Width * 4 / 5, shot.Height * 17 / 100, shot.Height * 32 / 100);
+        var percent = WhitePixels(shot, shot.Width / 3, shot.Width * 2 / 3, shot.Height * 76 / 100, shot.Height * 83 / 100);
+        var bar = WhitePixels(shot, shot.Width / 5, shot.Width * 4 / 5, shot.Height * 83 / 100, shot.Height * 86 / 100);
+        Assert.True(title > 4000, $"only {title} white title pixels");
+        Assert.True(percent > 150, $"only {percent} white pixels of the percentage");
+        Assert.True(bar > 500, $"only {bar} white pixels of the loading bar");
     }
 
     [WindowFact]
@@ -64,6 +58,24 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
         {
             File.Delete(blocker);
         }
+    }
+
+    private static int WhitePixels(RgbImage shot, int left, int right, int top, int bottom)
+    {
+        var white = 0;
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var (r, g, b) = shot.GetPixel(x, y);
+                if (r > 235 && g > 235 && b > 235)
+                {
+                    white++;
+                }
+            }
+        }
+
+        return white;
     }
 
     private static (int Code, string Errors) RunGame(params string[] args)

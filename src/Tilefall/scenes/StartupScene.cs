@@ -77,7 +77,7 @@ public static class StartupScene
         var rotation = Euler.ToQuaternion(pitch, 0f, 0f);
         var lookAt = new Vector3(0f, 0f, 0.4f);
         camera.Transform.Rotation = rotation;
-        camera.Transform.Position = lookAt - (Vector3.Transform(Vector3.UnitZ, rotation) * 17f);
+        camera.Transform.Position = lookAt - (Vector3.Transform(Vector3.UnitZ, rotation) * 19f);
         var lens = camera.AddComponent<Camera>();
         lens.FieldOfView = 30f;
         lens.NearClip = 0.5f;
@@ -91,10 +91,17 @@ public static class StartupScene
         {
             var tile = world.CreateObject("Tile", board.Transform);
             tile.Transform.LocalPosition = new Vector3(x, 0f, z);
-            Mesh(tile, PrimitiveMesh.Cube, top, new Vector3(0f, -0.09f, 0f), new Vector3(0.94f, 0.18f, 0.94f));
-            Mesh(tile, PrimitiveMesh.Cube, plinth, new Vector3(0f, -0.28f, 0f), new Vector3(0.84f, 0.24f, 0.84f));
+            Mesh(tile, PrimitiveMesh.Cube, top, new Vector3(0f, -0.09f, 0f), new Vector3(0.86f, 0.18f, 0.86f));
+            Mesh(tile, PrimitiveMesh.Cube, plinth, new Vector3(0f, -0.28f, 0f), new Vector3(0.76f, 0.24f, 0.76f));
             var drift = tile.AddComponent<SplashFloat>();
             drift.Phase = phase;
+            if (x == Tiles[0].X && z == Tiles[0].Z && world.Templates.Contains(GameScene.ModelPath))
+            {
+                // The player's character waits on the first tile, turned a little towards the path.
+                var model = world.Instantiate(world.Templates.Load(GameScene.ModelPath), tile.Transform);
+                model?.Transform.LocalRotation = Euler.ToQuaternion(0f, 160f, 0f);
+            }
+
             if (hasGem)
             {
                 var gem = world.CreateObject("Gem", tile.Transform);
