@@ -166,6 +166,7 @@ public sealed class DesktopHost : IDisposable
         world.Renderer = renderer;
         world.Screen = screen;
         world.Input.Backend = new RaylibInput();
+        world.App.Clipboard = new RaylibClipboard();
         var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
         if (File.Exists(font))
         {

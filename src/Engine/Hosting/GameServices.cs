@@ -22,6 +22,12 @@ public static class GameServices
             app.DataFolder = dataDir;
         }
 
+        if (app.UrlOpener is XdgUrlOpener xdg)
+        {
+            // The shared screenshot and its folder are the only files the desktop opener may show.
+            xdg.FileFolder = app.CacheFolder;
+        }
+
         log.OpenFile(Path.Combine(app.DataFolder, LogFileName));
         var world = new World(log, options.Seed)
         {

@@ -116,6 +116,18 @@ public sealed class InputState
         }
     }
 
+    /// <summary>
+    /// True in the frame the key went down, even while <see cref="Blocked"/>: for the overlay that holds the
+    /// game's input and must still hear its own keys (Esc to close it).
+    /// </summary>
+    public bool GetKeyDownPastBlock(Key key) => _raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key);
+
+    /// <summary>True while the key is held, even while <see cref="Blocked"/> (see <see cref="GetKeyDownPastBlock"/>).</summary>
+    public bool GetKeyPastBlock(Key key) => _raw.HeldKeys.Contains(key);
+
+    /// <summary>True in the frame the game-pad button went down, even while <see cref="Blocked"/>.</summary>
+    public bool GetPadButtonDownPastBlock(int button) => _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);
+
     public bool GetPadButton(int button) => !Neutral && _raw.HeldPadButtons.Contains(button);
 
     public bool GetPadButtonDown(int button) => !Neutral && _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);

@@ -60,13 +60,19 @@ public sealed class AppInfo
 
     public IUrlOpener UrlOpener { get; }
 
-    /// <summary>Opens an http, https or mailto link; any other link is refused with a log line.</summary>
+    /// <summary>The system clipboard; one that only records until a host binds the real one.</summary>
+    public IClipboard Clipboard { get; set; } = new RecordingClipboard();
+
+    /// <summary>
+    /// Opens an http, https or mailto link, or a file: link to <see cref="CacheFolder"/> or a file directly in
+    /// it that exists; any other link is refused with a log line.
+    /// </summary>
     public bool OpenUrl(string url)
     {
-        var link = UrlPolicy.Normalize(url);
+        var link = UrlPolicy.Normalize(url) ?? UrlPolicy.NormalizeFile(url, CacheFolder);
         if (link is null)
         {
-            _log.Error($"links: \"{url}\" is not opened: only http, https and mailto links are");
+            _log.Error($"links: \"{url}\" is not opened: only http, https and mailto links and the cache folder's files are");
             return false;
         }
 

@@ -64,4 +64,50 @@ public sealed class AppInfoTests
         Assert.Empty(opener.Opened);
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("\"" + url + "\" is not opened", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void Only_the_cache_folder_and_the_files_directly_in_it_open_as_file_links()
+    {
+        var home = Path.Combine(Path.GetTempPath(), "tilefall-links-" + Guid.NewGuid().ToString("N"));
+        var cache = Path.Combine(home, "cache", "tilefall");
+        Directory.CreateDirectory(Path.Combine(cache, "inner"));
+        File.WriteAllText(Path.Combine(cache, "shared img.png"), "png");
+        File.WriteAllText(Path.Combine(cache, "inner", "deeper.png"), "png");
+        File.WriteAllText(Path.Combine(home, "outside.png"), "png");
+        try
+        {
+            var opener = new RecordingUrlOpener();
+            var log = Log.Captured();
+            var info = new AppInfo(log, opener, name => name == "XDG_CACHE_HOME" ? Path.Combine(home, "cache") : home);
+            var picture = new Uri(Path.Combine(cache, "shared img.png")).AbsoluteUri;
+
+            Assert.True(info.OpenUrl(picture));
+            Assert.True(info.OpenUrl(new Uri(cache).AbsoluteUri));
+            Assert.Equal([picture, new Uri(cache).AbsoluteUri], opener.Opened);
+            Assert.Contains("shared%20img.png", picture, StringComparison.Ordinal);
+
+            string[] refused =
+            [
+                new Uri(Path.Combine(cache, "missing.png")).AbsoluteUri,
+                new Uri(Path.Combine(cache, "inner", "deeper.png")).AbsoluteUri,
+                new Uri(Path.Combine(cache, "inner")).AbsoluteUri,
+                "file://" + cache + "/../../outside.png",
+                picture + "?x=1",
+                "file://server/share/shared%20img.png",
+                Path.Combine(cache, "shared img.png"),
+            ];
+            var desktop = new XdgUrlOpener(log) { FileFolder = cache };
+            foreach (var url in refused)
+            {
+                Assert.False(info.OpenUrl(url), url);
+                Assert.False(desktop.Open(url), url);
+            }
+
+            Assert.Equal(2, opener.Opened.Count);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
 }
