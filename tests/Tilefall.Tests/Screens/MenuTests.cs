@@ -1,0 +1,288 @@
+using Engine.Input;
+using Engine.Platform;
+using Engine.UI;
+using Tilefall.screens;
+using Tilefall.sound;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Screens;
+
+[Collection(GameCollection.Name)]
+public sealed class MenuTests : IDisposable
+{
+    private const string Store = "https://play.google.com/store/apps/details?id=";
+
+    private readonly GameWorld _game = new();
+    private readonly List<string> _sounds = [];
+
+    public MenuTests()
+    {
+        SoundEvents.OnPlaySingleShotSound += (name, _, _, _) => _sounds.Add(name);
+    }
+
+    public void Dispose() => _game.Dispose();
+
+    private Menu Open(int? level = null, string? consent = null, float? sound = null, int? vibration = null)
+    {
+        var store = _game.World.Store;
+        if (level is { } l)
+        {
+            store.SetInt("Level", l);
+        }
+
+        if (consent is not null)
+        {
+            store.SetString("Concent", consent);
+        }
+
+        if (sound is { } s)
+        {
+            store.SetFloat("Sound", s);
+        }
+
+        if (vibration is { } v)
+        {
+            store.SetInt("Vibration", v);
+        }
+
+        _game.World.Scenes.LoadSceneNow("Menu");
+        _game.Host.Step();
+        return _game.World.FindObjectOfType<Menu>()!;
+    }
+
+    // Which panels are on screen, in the order main, settings, change consent, consent.
+    private static string Shown(Menu menu) => string.Concat(
+        menu.m_MainMenupannel.ActiveSelf ? "M" : "-",
+        menu.m_SettingPannel.ActiveSelf ? "S" : "-",
+        menu.m_ChangeConcent.ActiveSelf ? "C" : "-",
+        menu.m_GdprPannel.ActiveSelf ? "G" : "-");
+
+    private IReadOnlyList<string> Opened => ((RecordingUrlOpener)_game.World.App.UrlOpener).Opened;
+
+    [Theory]
+    [InlineData(null, null, "Level:1", "---G")]
+    [InlineData(4, "false", "Level:5", "M---")]
+    [InlineData(0, "true", "Level:1", "M---")]
+    [InlineData(99, "True", "Level:100", "---G")]
+    [InlineData(null, "", "Level:1", "---G")]
+    public void TheMenuOpensOnTheConsentPanelUntilAnAnswerIsStoredAndShowsTheLevel(int? level, string? consent, string caption, string shown)
+    {
+        var menu = Open(level, consent);
+
+        Assert.Equal(caption, menu.m_LevelNumber.Text);
+        Assert.Equal(shown, Shown(menu));
+    }
+
+    [Fact]
+    public void AcceptingConsentShowsTheMainPanelAndIsRemembered()
+    {
+        var menu = Open();
+        menu.m_AcceptButton.Click();
+
+        Assert.Equal("M---", Shown(menu));
+        Assert.Equal("true", _game.World.Store.GetString("Concent", string.Empty));
+        Assert.Equal(["Click"], _sounds);
+
+        menu = Open();
+        Assert.Equal("M---", Shown(menu));
+    }
+
+    [Fact]
+    public void ThePanelsFollowOneAnotherAndCloseOnChangeConsentReturnsToSettings()
+    {
+        var menu = Open(consent: "true");
+        var steps = new (Button Button, string Shown)[]
+        {
+            (menu.m_SettingButton, "-S--"),
+            (menu.m_GDPRButton, "--C-"),
+            (menu.m_GdprClose, "-S--"),
+            (menu.m_HomeButton, "M---"),
+            (menu.m_SettingButton, "-S--"),
+            (menu.m_GDPRButton, "--C-"),
+            (menu.m_Accept, "--C-"),
+            (menu.m_Reject, "--C-"),
+        };
+
+        foreach (var (button, shown) in steps)
+        {
+            button.Click();
+            Assert.Equal(shown, Shown(menu));
+        }
+
+        Assert.Equal(Enumerable.Repeat("Click", steps.Length), _sounds);
+
+        // A new enable starts the machine afresh.
+        menu.SceneObject.SetActive(false);
+        menu.SceneObject.SetActive(true);
+        Assert.Equal("M---", Shown(menu));
+    }
+
+    [Theory]
+    [InlineData(new[] { true }, 1f, 0.5f, "true")]
+    [InlineData(new[] { false }, 0.5f, 1f, "false")]
+    [InlineData(new[] { true, false }, 0.5f, 1f, "false")]
+    [InlineData(new[] { false, true }, 1f, 0.5f, "true")]
+    public void TheChosenAnswerIsDrawnOpaqueTheOtherHalfTransparentAndTheAnswerIsStored(bool[] choices, float accept, float reject, string stored)
+    {
+        var menu = Open(consent: "true");
+        menu.m_SettingButton.Click();
+        menu.m_GDPRButton.Click();
+        foreach (var choice in choices)
+        {
+            (choice ? menu.m_Accept : menu.m_Reject).Click();
+        }
+
+        Assert.Equal((1f, 1f, 1f, accept), Rgba(menu.m_Accept));
+        Assert.Equal((1f, 1f, 1f, reject), Rgba(menu.m_Reject));
+        Assert.Equal(stored, _game.World.Store.GetString("Concent", string.Empty));
+    }
+
+    private static (float, float, float, float) Rgba(Button button)
+    {
+        var c = button.SceneObject.GetComponent<Image>()!.Color;
+        return (c.R, c.G, c.B, c.A);
+    }
+
+    [Theory]
+    // Stored sound and vibration → the two toggles as the menu opens (on means off).
+    [InlineData(1f, 1, false, false)]
+    [InlineData(0f, 1, true, false)]
+    [InlineData(1f, 0, false, true)]
+    [InlineData(0.5f, 5, true, false)]
+    public void TheTogglesShowTheStoredSettingsWithoutWritingThem(float sound, int vibration, bool soundOn, bool vibrationOn)
+    {
+        var menu = Open(consent: "true", sound: sound, vibration: vibration);
+
+        Assert.Equal((soundOn, vibrationOn), (menu.m_SoundButton.IsOn, menu.m_VibrationButton.IsOn));
+        Assert.Equal((sound, vibration), (_game.World.Store.GetFloat("Sound"), _game.World.Store.GetInt("Vibration")));
+        Assert.Empty(_sounds);
+    }
+
+    [Fact]
+    public void TheTogglesStoreTheSettingsTheOtherWayRound()
+    {
+        var menu = Open(consent: "true", sound: 1f, vibration: 1);
+        var store = _game.World.Store;
+
+        menu.m_SoundButton.IsOn = true;
+        Assert.Equal((0f, 0f), (store.GetFloat("Sound"), _game.World.Audio.MasterVolume));
+        menu.m_SoundButton.IsOn = false;
+        Assert.Equal((1f, 1f), (store.GetFloat("Sound"), _game.World.Audio.MasterVolume));
+
+        menu.m_VibrationButton.IsOn = true;
+        Assert.Equal(0, store.GetInt("Vibration"));
+        menu.m_VibrationButton.IsOn = false;
+        Assert.Equal(1, store.GetInt("Vibration"));
+        Assert.Equal(Enumerable.Repeat("Click", 4), _sounds);
+    }
+
+    [Fact]
+    public void TheLinksOpenTheirAddressesAndRateOpensTheGamesOwnStorePage()
+    {
+        _game.World.App.PackageIdentifier = "com.example.tilefall";
+        var menu = Open(consent: "true");
+        // Each pressed where it is on screen: the policy in settings, the second one in change consent.
+        var presses = new[]
+        {
+            menu.m_SettingButton, menu.m_PolicyButton, menu.m_GDPRButton, menu.m_PolicyButton2, menu.m_GdprClose,
+            menu.m_HomeButton, menu.m_RateButton, menu.m_FacebookButton, menu.m_TwitterButton,
+            menu.m_InstagramButton, menu.m_YoutubeButton,
+        };
+        foreach (var button in presses)
+        {
+            button.Click();
+        }
+
+        Assert.Equal(
+            [
+                "https://tilefall.io/privacy",
+                "https://tilefall.io/privacy",
+                Store + "com.example.tilefall",
+                "https://www.facebook.com/tilefallgame",
+                "https://twitter.com/tilefallgame",
+                "https://www.instagram.com/tilefallgame/?hl=en",
+                "https://www.youtube.com/@tilefallgame?sub_confirmation=1",
+            ],
+            Opened);
+        Assert.Equal("M---", Shown(menu));
+        Assert.Equal(GameLinks.StorePage(_game.World), Opened[2]);
+    }
+
+    [Fact]
+    public void WithoutTheLinksFileNothingOpensAndTheLogSaysWhy()
+    {
+        var empty = Path.Combine(_game.DataFolder, "no-resources");
+        Directory.CreateDirectory(empty);
+        _game.World.Resources = new Engine.Storage.ResourceLoader(empty, _game.Log);
+        var menu = Open(consent: "true");
+
+        menu.m_RateButton.Click();
+        Socialmedia.FollowOnFacebook();
+
+        Assert.Empty(Opened);
+        Assert.Contains(_game.Log.Lines, l => l.Text.Contains("Settings/Links", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void PlayLoadsTheGameSceneAfterTheClick()
+    {
+        var menu = Open(consent: "true");
+        menu.m_PlayButton.Click();
+        Assert.Equal("Menu", _game.World.Scenes.ActiveScene.Name);
+        _game.Host.Step();
+
+        Assert.Equal("Game", _game.World.Scenes.ActiveScene.Name);
+        Assert.Equal("Click", _sounds[0]);
+    }
+
+    [Fact]
+    public void AnotherEnableReplacesTheCodesHandlersAndKeepsTheScenesOwn()
+    {
+        var menu = Open(consent: "true");
+        var scenes = 0;
+        menu.m_HomeButton.OnClick.AddPersistentListener(() => scenes++);
+        menu.SceneObject.SetActive(false);
+        menu.SceneObject.SetActive(true);
+
+        menu.m_SettingButton.Click();
+        menu.m_HomeButton.Click();
+        menu.m_SoundButton.IsOn = !menu.m_SoundButton.IsOn;
+
+        Assert.Equal(1, scenes);
+        Assert.Equal(3, _sounds.Count);
+        Assert.Equal((2, 1, 1), (menu.m_HomeButton.OnClick.ListenerCount, menu.m_SoundButton.OnValueChanged.ListenerCount, menu.m_PolicyButton2.OnClick.ListenerCount));
+    }
+
+    [Fact]
+    public void TheKeyboardPlaysGoesBackAndAnswersConsent()
+    {
+        var menu = Open();
+        var input = _game.Host.Input;
+        Tap(Key.Enter);
+        Assert.Equal("M---", Shown(menu));
+
+        // The arrows walk the panel in its order: Play, then Settings.
+        Tap(Key.Right);
+        Assert.Same(menu.m_SettingButton.SceneObject, _game.World.Ui.CurrentSelected);
+        Tap(Key.Space);
+        Assert.Equal("-S--", Shown(menu));
+        menu.m_GDPRButton.Click();
+        Tap(Key.Escape);
+        Assert.Equal("-S--", Shown(menu));
+        Tap(Key.Escape);
+        Assert.Equal("M---", Shown(menu));
+        Tap(Key.Escape);
+        Assert.Equal("M---", Shown(menu));
+
+        Tap(Key.Enter);
+        Assert.Equal("Game", _game.World.Scenes.ActiveScene.Name);
+
+        void Tap(Key key)
+        {
+            input.Press(key);
+            _game.Host.Step();
+            input.Release(key);
+            _game.Host.Step();
+        }
+    }
+}
