@@ -50,6 +50,7 @@ public static class StartupScene
 
         // The run's long-lived objects start here, so the ad SDK and the music are on their way during the splash.
         Tilefall.ads.ServicesSetup.AddTo(scene);
+        Tilefall.ads.AdNetworkSetup.AddTo(scene);
         Tilefall.sound.SoundSetup.AddTo(scene);
         scene.CreateObject("KeepAlive").AddComponent<MyDes>();
 
