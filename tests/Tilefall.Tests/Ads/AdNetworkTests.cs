@@ -100,6 +100,19 @@ public sealed class AdNetworkTests
     }
 
     [Fact]
+    public void TheStartUpSceneLeavesTheInitialiserAliveForTheRun()
+    {
+        using var game = new GameWorld();
+        game.World.Store.SetString("Concent", "true");
+        game.World.Scenes.LoadSceneNow(Tilefall.scenes.StartupScene.Name);
+
+        var script = MonetizationScript.Instance;
+        Assert.NotNull(script);
+        Assert.Same(game.World.Survivors, script.SceneObject.Scene);
+        Assert.Equal(UnitNames, Units(script).Select(u => u.callID));
+    }
+
+    [Fact]
     public void TheUnitHandlersOnlyLogTheirLines()
     {
         using var game = LoadFirstScene("false");
