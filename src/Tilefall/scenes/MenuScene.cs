@@ -62,8 +62,8 @@ public static class MenuScene
         render.AmbientColor = new ColorF(0.5f, 0.5f, 0.56f);
 
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Transform.Position = new Vector3(0f, 2.4f, -8f);
-        cameraObject.Transform.LocalRotation = Euler.ToQuaternion(19.5f, 0f, 0f);
+        cameraObject.Transform.Position = new Vector3(0f, 2.4f, -8.8f);
+        cameraObject.Transform.LocalRotation = Euler.ToQuaternion(20f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 30f;
         camera.NearClip = 0.3f;
@@ -81,16 +81,17 @@ public static class MenuScene
         }
     }
 
+    // The bottom 170 units stay clear: the level's banner ad, which nothing hides, stays there in the menu.
     private static void BuildMain(SceneObject canvas, Menu menu)
     {
         var main = Stretched(canvas, "MainMenu");
         menu.m_MainMenupannel = main;
 
         var title = UiStyle.Caption(main, "Title", "Tilefall", 132f);
-        Pin(title.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1000f, 190f));
+        Pin(title.SceneObject, new Vector2(0.5f, 1f), new Vector2(0f, -250f), new Vector2(1000f, 190f));
 
         var pill = main.CreateUiObject("LevelPill");
-        Pin(pill, new Vector2(0.5f, 1f), new Vector2(0f, -450f), new Vector2(380f, 100f));
+        Pin(pill, new Vector2(0.5f, 1f), new Vector2(0f, -395f), new Vector2(380f, 100f));
         var pillImage = pill.AddComponent<Image>();
         pillImage.Color = UiStyle.RoundButtonColor;
         pillImage.CornerRadius = 50f;
@@ -100,7 +101,7 @@ public static class MenuScene
 
         // Play first: the keyboard's first stop on this panel.
         var play = UiStyle.TextButton(main, "Play", "Play", new Vector2(640f, 200f));
-        Pin(play.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 700f), new Vector2(640f, 200f));
+        Pin(play.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 790f), new Vector2(640f, 200f));
         var playIcon = play.SceneObject.CreateUiObject("Icon");
         playIcon.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-150f, 0f), new Vector2(84f, 84f));
         var glyph = playIcon.AddComponent<Icon>();
@@ -121,7 +122,7 @@ public static class MenuScene
         menu.m_RateButton = RoundWithCaption(main, "Rate", IconKind.Coin, "\u2605", "Rate", 240f);
 
         var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize - 4f);
-        Pin(follow.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 282f), new Vector2(600f, 60f));
+        Pin(follow.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(600f, 60f));
         follow.Color = UiStyle.TextDim;
         menu.m_YoutubeButton = Social(main, "Youtube", null, -276f);
         menu.m_InstagramButton = Social(main, "Instagram", null, -92f);
@@ -222,7 +223,7 @@ public static class MenuScene
     private static Button RoundWithCaption(SceneObject parent, string name, IconKind icon, string? glyph, string caption, float x)
     {
         var button = UiStyle.RoundIconButton(parent, name, icon, UiStyle.IconButtonSize);
-        Pin(button.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 480f), new Vector2(UiStyle.IconButtonSize, UiStyle.IconButtonSize));
+        Pin(button.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 570f), new Vector2(UiStyle.IconButtonSize, UiStyle.IconButtonSize));
         if (glyph is not null)
         {
             // A glyph of the font in place of the vector icon.
@@ -235,7 +236,7 @@ public static class MenuScene
         }
 
         var label = UiStyle.Caption(parent, name + "Caption", caption, UiStyle.SmallSize - 6f);
-        Pin(label.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 370f), new Vector2(240f, 56f));
+        Pin(label.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 460f), new Vector2(240f, 56f));
         label.Color = UiStyle.TextDim;
         return button;
     }
@@ -245,7 +246,7 @@ public static class MenuScene
     private static Button Social(SceneObject parent, string name, string? letter, float x)
     {
         var obj = parent.CreateUiObject(name);
-        Pin(obj, new Vector2(0.5f, 0f), new Vector2(x, 170f), new Vector2(132f, 132f));
+        Pin(obj, new Vector2(0.5f, 0f), new Vector2(x, 270f), new Vector2(132f, 132f));
         var image = obj.AddComponent<Image>();
         image.Color = UiStyle.RoundButtonColor;
         image.CornerRadius = 66f;
