@@ -76,7 +76,22 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         }
     }
 
-    // The board's box is where the picture differs from the theme's gradient (outside the level caption). The
+    // Where the in-level screen draws over the board, in the canvas's 1080 × 1920 reference scaled to the window:
+    // the caption and the round buttons along the top and down the left, the settings at the right, the banner
+    // and the wheel and shop above it at the bottom, the first level's lesson at the left.
+    private static bool OnTheScreen(int x, int y, int w, int h)
+    {
+        var s = MathF.Min(w / 1080f, h / 1920f);
+        float u = x / s, fromTop = y / s, fromBottom = (h - y) / s, fromRight = (w - x) / s;
+        var side = u < 240f || fromRight < 240f;
+        return fromTop < 240f
+            || (side && fromTop < 600f)
+            || fromBottom < 190f
+            || (side && fromBottom < 400f)
+            || (u < 380f && Math.Abs((h / 2f / s) - fromTop + 40f) < 340f);
+    }
+
+    // The board's box is where the picture differs from the theme's gradient (outside the in-level screen). The
     // theme is the one whose outer colour the corners show; its gradient is worked out as the renderer draws it.
     private static (int Left, int Top, int Width, int Height) AssertBoardCentredInView(RgbImage shot, string file)
     {
@@ -94,8 +109,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         {
             for (var x = 0; x < w; x++)
             {
-                // The caption sits at the top, in the middle.
-                if (y < h * 0.12f && x > w * 0.3f && x < w * 0.7f)
+                if (OnTheScreen(x, y, w, h))
                 {
                     continue;
                 }

@@ -1,13 +1,18 @@
+using System.Numerics;
+
 namespace Engine.Input;
 
 /// <summary>
-/// A backend that reads another one (the real devices, or scripted input) and adds the keys that code holds
-/// down through it, so a program can press keys into the same input path a player uses while the player's
+/// A backend that reads another one (the real devices, or scripted input) and adds the keys (and a pointer press)
+/// that code holds down through it, so a program can press keys into the same input path a player uses while the player's
 /// own keyboard, mouse and game-pad still work. A key held by either counts as held.
 /// </summary>
 public sealed class InputOverlay : IInputBackend
 {
     private readonly HashSet<Key> _held = [];
+    private Vector2 _pointer;
+    private bool _pointerHeld;
+    private bool _pointerScripted;
 
     /// <summary>An overlay over <paramref name="inner"/>; without one only the overlay's own keys are read.</summary>
     public InputOverlay(IInputBackend? inner)
@@ -54,6 +59,34 @@ public sealed class InputOverlay : IInputBackend
             _held.Clear();
             ChangeCount++;
         }
+
+        if (_pointerHeld)
+        {
+            _pointerHeld = false;
+            ChangeCount++;
+        }
+    }
+
+    /// <summary>
+    /// Puts the pointer down at <paramref name="position"/> (window pixels, origin at the bottom left) from the
+    /// next frame on, in place of the devices' pointer, until <see cref="PointerUp"/>.
+    /// </summary>
+    public void PointerDown(Vector2 position)
+    {
+        _pointer = position;
+        _pointerHeld = true;
+        _pointerScripted = true;
+        ChangeCount++;
+    }
+
+    /// <summary>Lifts the pointer at <paramref name="position"/> in the next frame; after that frame the devices'
+    /// pointer counts again.</summary>
+    public void PointerUp(Vector2 position)
+    {
+        _pointer = position;
+        _pointerHeld = false;
+        _pointerScripted = true;
+        ChangeCount++;
     }
 
     /// <summary>True while the overlay itself holds the key (whatever the devices say).</summary>
@@ -74,6 +107,15 @@ public sealed class InputOverlay : IInputBackend
         foreach (var key in _held)
         {
             raw.HeldKeys.Add(key);
+        }
+
+        if (_pointerScripted)
+        {
+            raw.PointerPosition = _pointer;
+            raw.PointerHeld = _pointerHeld;
+
+            // A lift is read once; then the devices have the pointer back.
+            _pointerScripted = _pointerHeld;
         }
     }
 }

@@ -4,7 +4,9 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Routines;
 using Engine.Scenes;
+using Engine.UI;
 using Tilefall.levels;
+using Tilefall.platform.java;
 
 namespace Tilefall.player;
 
@@ -23,8 +25,14 @@ public sealed class AutoPlayer : Component
     /// <summary>Longest time one move may take before the autoplayer gives up.</summary>
     public float m_MoveTimeout = 3f;
 
-    /// <summary>Longest wait for the next level once a level is complete.</summary>
+    /// <summary>Longest wait for the level-complete panel, and for the next level once Next is tapped.</summary>
     public float m_NextLevelTimeout = 8f;
+
+    /// <summary>Time the level-complete panel gets to come in before its Next button is tapped.</summary>
+    public float m_PanelSettleSeconds = 0.5f;
+
+    /// <summary>The object that carries the level-complete panel's Next button.</summary>
+    public const string NextButtonName = "Next";
 
     public InputOverlay? m_Input;
 
@@ -82,6 +90,8 @@ public sealed class AutoPlayer : Component
                 continue;
             }
 
+            yield return Wait.Run(CloseAd());
+
             var creator = World.FindObjectOfType<LevelCreator>();
             var mover = World.FindObjectOfType<PlayerMover>();
             if (creator is null || mover is null)
@@ -137,19 +147,80 @@ public sealed class AutoPlayer : Component
 
             LevelsCompleted++;
             World.Log.Info($"Autoplay: level {level} played in {solution.Moves.Count} moves");
-            if (m_Options.Levels > 0 && LevelsCompleted >= m_Options.Levels)
-            {
-                // Let the level end as it does for a player: the effect, then the next level's load.
-                var until = Time.Time + m_NextLevelTimeout;
-                while (World.Scenes.LoadCount == seenLoad && Time.Time < until)
-                {
-                    yield return Wait.NextFrame;
-                }
+            var last = m_Options.Levels > 0 && LevelsCompleted >= m_Options.Levels;
 
+            // The level ends as it does for a player: the effect, then the level-complete panel, whose Next it
+            // taps like a player would; the last level it plays is left on its panel.
+            var until = Time.Time + m_NextLevelTimeout;
+            Button? next = null;
+            while (World.Scenes.LoadCount == seenLoad && (next = ShownNext()) is null && Time.Time < until)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            if (last)
+            {
                 Stop(null, $"Autoplay: {LevelsCompleted} levels played");
                 yield break;
             }
+
+            if (World.Scenes.LoadCount != seenLoad)
+            {
+                continue;
+            }
+
+            if (next is null)
+            {
+                Stop($"level {level} was complete but neither the next level nor its panel came", null);
+                yield break;
+            }
+
+            // Let the panel finish coming in, so the tap lands where the button rests.
+            yield return Wait.Seconds(m_PanelSettleSeconds);
+            if (World.Scenes.LoadCount != seenLoad)
+            {
+                continue;
+            }
+
+            if (next.IsDestroyed || !next.IsInteractable)
+            {
+                Stop($"the Next button of level {level} went away before it was tapped", null);
+                yield break;
+            }
+
+            var at = next.SceneObject.Rect().GetScreenCenter();
+            m_Input!.PointerDown(at);
+            yield return Wait.NextFrame;
+            m_Input.PointerUp(at);
+            yield return Wait.NextFrame;
+            World.Log.Info($"Autoplay: Next pressed after level {level}");
         }
+    }
+
+    // A full-screen ad at a level's start is closed as a player would close it, with a tap on its close button.
+    private IEnumerator<Wait> CloseAd()
+    {
+        var until = Time.Time + m_NextLevelTimeout;
+        while (World.Find(AdPlaceholders.CloseName)?.GetComponent<Button>() is { } close && Time.Time < until)
+        {
+            if (close.IsInteractable)
+            {
+                var at = close.SceneObject.Rect().GetScreenCenter();
+                m_Input!.PointerDown(at);
+                yield return Wait.NextFrame;
+                m_Input.PointerUp(at);
+            }
+
+            yield return Wait.NextFrame;
+        }
+    }
+
+    // The level-complete panel's Next button, once it shows and takes taps.
+    private Button? ShownNext()
+    {
+        var obj = World.Find(NextButtonName);
+        var button = obj?.GetComponent<Button>();
+        return button is { IsInteractable: true } ? button : null;
     }
 
     private static bool Arrived(PlayerMover mover, Vector2 target)

@@ -97,7 +97,7 @@ public static class GameScene
 
         BuildPlayer(scene);
         scene.CreateObject("InputController").AddComponent<InputController>();
-        BuildScreen(world, creator);
+        InGameScreen.Build(world, creator);
     }
 
     private static void BuildPlayer(Scene scene)
@@ -117,40 +117,6 @@ public static class GameScene
         var shadow = world.CreateObject("Shadow", player.Transform);
         Mesh(shadow, PrimitiveMesh.Cylinder, GameMaterials.Shadow, new Vector3(0f, 0.006f, 0f), new Vector3(0.58f, 0.01f, 0.58f));
         world.Instantiate(world.Templates.Load(ModelPath), player.Transform);
-    }
-
-    private static void BuildScreen(World world, LevelCreator creator)
-    {
-        var canvas = world.CreateCanvas("InGameUI");
-        canvas.AddComponent<InGameUI>();
-        canvas.AddComponent<LevelFlow>();
-        var hud = canvas.AddComponent<HudLabel>();
-        hud.m_Board = creator;
-
-        var caption = canvas.CreateUiObject("LevelNo");
-        caption.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(900f, 120f));
-        var label = caption.AddComponent<Label>();
-        label.FontSize = 76f;
-        label.ShadowColor = new ColorF(0.1f, 0.05f, 0.2f, 0.3f);
-        label.ShadowOffset = new Vector2(0f, -5f);
-        hud.m_LevelNo = label;
-
-        var done = canvas.CreateUiObject("AllLevelsDone");
-        done.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1000f, 300f));
-        var message = done.CreateUiObject("Message");
-        message.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 50f), new Vector2(1000f, 110f));
-        var text = message.AddComponent<Label>();
-        text.Text = HudLabel.FinishedText;
-        text.FontSize = 62f;
-        text.ShadowColor = new ColorF(0.1f, 0.05f, 0.2f, 0.3f);
-        text.ShadowOffset = new Vector2(0f, -5f);
-        var thanks = done.CreateUiObject("Thanks");
-        thanks.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(1000f, 80f));
-        var thanksText = thanks.AddComponent<Label>();
-        thanksText.Text = "Thank you for playing";
-        thanksText.FontSize = 42f;
-        thanksText.Color = new ColorF(1f, 1f, 1f, 0.85f);
-        hud.m_AllLevelsDone = done;
     }
 
     // ---- templates ----

@@ -1,28 +1,536 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Input;
+using Engine.Routines;
 using Engine.Scenes;
+using Engine.UI;
+using Tilefall.ads;
+using Tilefall.economy;
+using Tilefall.levels;
+using Tilefall.platform;
+using Tilefall.player;
+using Tilefall.services;
+using Tilefall.sound;
 
 namespace Tilefall.screens;
 
 /// <summary>
-/// The in-level screen. For now only what the settings hand on: the registered instance and the music and
-/// vibration flags its buttons show. The screens work completes it (panels, buttons, level label).
+/// The in-level screen: the level caption and the HUD (Restart, Skip, the settings drop-down with the music and
+/// vibration switches, the wheel and the shop), the tutorial of the first level, the level-complete panel (Next,
+/// Share, Home), the popup telling that no rewarded ad could be shown, the publisher element, and the panel for a
+/// player who has finished every level. It asks for the banner at every level start, paces the interstitials of
+/// Next and Restart, and puts the model last chosen in the shop on the player.
 /// </summary>
 /// <remarks>
 /// Its create hook runs before the game state's, which writes the flags into the screen registered here;
-/// its start hook runs after the player mover's, which registers the player whose model it replaces.
+/// its start hook runs after the player mover's, which registers the player whose model it replaces, and after
+/// the board builder's, whose result tells whether a level was left to play.
 /// </remarks>
 [ExecutionOrder(HookOrder)]
 public sealed class InGameUI : Component
 {
-    /// <summary>Hook order: after the player mover (0), before the game state (100).</summary>
+    /// <summary>Hook order: after the player mover (−100) and the board builder (−100), before the game state (100).</summary>
     public const int HookOrder = 50;
 
+    public const string LuckDrawPath = "UI/LuckDraw";
+
+    public const string ShopGridPath = "UI/ShopGrid";
+
+    public const string ModelPathPrefix = "Model/";
+
+    /// <summary>Where the drop-down sits open and closed, in its parent's units.</summary>
+    public static readonly Vector3 MusicGridOpen = new(21.5f, 25f, 0f);
+
+    public static readonly Vector3 MusicGridClosed = new(21.5f, 245f, 0f);
+
+    public const float MusicGridSlideSeconds = 0.2f;
+
+    public const float NoAdsSeconds = 2f;
+
     public static InGameUI? _instance;
+
+    public Label? m_LevelNo;
+    public SceneObject? m_HUDUI;
+    public SceneObject? m_Tutorials;
+    public Button? m_RestartButton;
+    public Button? m_SkipButton;
+    public Button? MusicBtn;
+    public Button? VibrationBtn;
+    public Button? SetupBtn;
+    public Transform? MusicGrid;
+    public Button? LuckDrawOpen;
+    public Button? OpenShopbtn;
+    public SceneObject? NoAds;
+    public SceneObject? m_LevelCompleteUi;
+    public Button? m_ShareButton;
+    public Button? m_NextButton;
+    public Button? m_HomeButton;
+    public SceneObject? m_AllLevelComplete;
+    public Button? m_HomeButtonReset;
 
     public bool isMusic;
 
     public bool IsVibration;
 
+    /// <summary>The publisher element; the statistics service decides whether it shows.</summary>
+    public SceneObject? ISQX;
+
+    /// <summary>True while the settings drop-down is open.</summary>
+    public bool IsSetUp;
+
+    /// <summary>The board builder, whose start tells whether a level file was left to play.</summary>
+    public LevelCreator? m_Board;
+
+    /// <summary>Shows the number of the level just completed on the level-complete panel.</summary>
+    public Label? m_CompleteLevelNo;
+
+    /// <summary>True when the counter points past the last level file and the all-levels-complete panel shows.</summary>
+    public bool AllLevelsDone { get; private set; }
+
     internal static void ResetStatics() => _instance = null;
 
-    protected override void OnCreate() => _instance = this;
+    /// <summary>Shows the music and vibration state on their buttons.</summary>
+    public void InitSave()
+    {
+        ShowSwitch(MusicBtn, isMusic);
+        ShowSwitch(VibrationBtn, IsVibration);
+    }
+
+    public void ShowQX() => StartRoutine(ShowQXFun());
+
+    public IEnumerator<Wait> ShowQXFun()
+    {
+        yield return Wait.Seconds(0.5f);
+        if (MyGenScr.OneGame)
+        {
+            MyGenScr.OneGame = false;
+            var sdk = Quillo.InsTance?.quilloSdk;
+            if (sdk is not null)
+            {
+                MyGenScr.ISQX = sdk.Call<bool>("getHasToken");
+            }
+        }
+
+        ISQX?.SetActive(MyGenScr.ISQX);
+        World.Log.Info("***************" + (MyGenScr.ISQX ? "True" : "False"));
+    }
+
+    public void ShowNoAds()
+    {
+        NoAds?.SetActive(true);
+        if (NoAds is not null)
+        {
+            UiStyle.AnimateIn(NoAds);
+        }
+
+        StartRoutine(CloseAds());
+    }
+
+    public IEnumerator<Wait> CloseAds()
+    {
+        yield return Wait.Seconds(NoAdsSeconds);
+        NoAds?.SetActive(false);
+    }
+
+    /// <summary>Shares a picture of the screen as it is drawn now, with the game's store page.</summary>
+    public IEnumerator<Wait> TakeScreenshotAndShare()
+    {
+        yield return Wait.EndOfFrame;
+        World.Log.Info("Share: sharing is not available in this build yet");
+    }
+
+    public void GameEvents_OnLevelComplete()
+    {
+        m_HUDUI?.SetActive(false);
+        if (m_CompleteLevelNo is not null)
+        {
+            // The counter has already been raised, so the level just played is the counter itself.
+            m_CompleteLevelNo.Text = "Level " + World.Store.GetInt(LevelFile.CounterKey).ToString(CultureInfo.InvariantCulture) + " complete";
+        }
+
+        m_LevelCompleteUi?.SetActive(true);
+        if (m_LevelCompleteUi is not null)
+        {
+            PanelIn(m_LevelCompleteUi);
+        }
+    }
+
+    public void MonetizationEvents_OnRewardReceived(string CallName)
+    {
+        if (CallName is null || !CallName.Contains("Reward", StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        RaiseLevel();
+        Restart();
+    }
+
+    /// <summary>The outcome of the skip's rewarded ad: only the exact text "true" skips the level.</summary>
+    public void showRewardAdSuccess(string successful)
+    {
+        if (string.Equals(successful, "true", StringComparison.Ordinal))
+        {
+            RaiseLevel();
+            Restart();
+        }
+        else
+        {
+            _instance?.ShowNoAds();
+        }
+    }
+
+    public void Button_Restart()
+    {
+        Click();
+        Restart();
+        MyGenScr.AgainCount++;
+        if (MyGenScr.AgainCount >= 2)
+        {
+            NewAdsManager.Instance?.ShowInterPageAd();
+            MyGenScr.AgainCount = 0;
+        }
+    }
+
+    public void Button_Next()
+    {
+        Click();
+        Restart();
+        var next = World.Store.GetInt(LevelFile.CounterKey) + 1;
+        World.Log.Info(next.ToString(CultureInfo.InvariantCulture));
+        Quillo.InsTance?.quilloSdk?.Call("updateLevel", next);
+        MyGenScr.CheckpointCount++;
+        var threshold = World.Random.Range(1, 1001) <= 500 ? 3 : 2;
+        if (MyGenScr.CheckpointCount >= threshold)
+        {
+            NewAdsManager.Instance?.ShowInterPageAd();
+            MyGenScr.CheckpointCount = 0;
+        }
+    }
+
+    public void Button_Skip()
+    {
+        Click();
+        NewAdsManager.Instance?.ShowRewardAd(new SkipLevel());
+    }
+
+    public void Button_Home()
+    {
+        Click();
+        LoadMenu();
+    }
+
+    public void Button_HomeReset()
+    {
+        Click();
+        LoadMenu();
+    }
+
+    public void Button_Share()
+    {
+        Click();
+        StartRoutine(TakeScreenshotAndShare());
+    }
+
+    public void MusicBtnFun()
+    {
+        isMusic = !isMusic;
+        Click();
+        ShowSwitch(MusicBtn, isMusic);
+        GameSettingEvent.SetSound(isMusic ? 1f : 0f);
+    }
+
+    public void VibrationBtnFun()
+    {
+        IsVibration = !IsVibration;
+        Click();
+        ShowSwitch(VibrationBtn, IsVibration);
+        GameSettingEvent.SetVibration(IsVibration);
+    }
+
+    public void SetUpFun()
+    {
+        Click();
+        var was = IsSetUp;
+        IsSetUp = !was;
+        if (MusicGrid is not null)
+        {
+            World.Tweens.MoveLocal(MusicGrid, was ? MusicGridClosed : MusicGridOpen, MusicGridSlideSeconds);
+        }
+    }
+
+    public void OpenLuckDrawUI()
+    {
+        Click();
+        OpenUnderHud(LuckDrawPath);
+    }
+
+    public void OpenShopUi()
+    {
+        Click();
+        OpenUnderHud(ShopGridPath);
+    }
+
+    protected override void OnCreate()
+    {
+        if (m_LevelNo is not null)
+        {
+            m_LevelNo.Text = "Level " + LevelFile.CurrentLevelNumber(World.Store).ToString(CultureInfo.InvariantCulture);
+        }
+
+        _instance = this;
+        m_HUDUI?.SetActive(true);
+        m_LevelCompleteUi?.SetActive(false);
+        m_AllLevelComplete?.SetActive(false);
+        m_Tutorials?.SetActive(false);
+        if (World.Store.GetInt(LevelFile.CounterKey) == 0)
+        {
+            m_Tutorials?.SetActive(true);
+        }
+
+        Wire(m_RestartButton, Button_Restart);
+        Wire(m_SkipButton, Button_Skip);
+        Wire(MusicBtn, MusicBtnFun);
+        Wire(VibrationBtn, VibrationBtnFun);
+        Wire(SetupBtn, SetUpFun);
+        Wire(LuckDrawOpen, OpenLuckDrawUI);
+        Wire(OpenShopbtn, OpenShopUi);
+        Wire(m_ShareButton, Button_Share);
+        Wire(m_NextButton, Button_Next);
+        Wire(m_HomeButton, Button_Home);
+        Wire(m_HomeButtonReset, Button_HomeReset);
+    }
+
+    protected override void OnEnable()
+    {
+        MonetizationEvents.OnRewardReceived += MonetizationEvents_OnRewardReceived;
+        GameEvents.OnLevelComplete += GameEvents_OnLevelComplete;
+    }
+
+    protected override void OnDisable()
+    {
+        MonetizationEvents.OnRewardReceived -= MonetizationEvents_OnRewardReceived;
+        GameEvents.OnLevelComplete -= GameEvents_OnLevelComplete;
+    }
+
+    protected override void OnStart()
+    {
+        InitSave();
+        NewAdsManager.Instance?.ShowBanner();
+        RestoreModel();
+        StartRoutine(ShowQXFun());
+        ShowAllLevelsDoneWhenNoLevelIsLeft();
+    }
+
+    // The desktop's keys for the screen's buttons; each goes through its button, so it sounds and acts alike.
+    protected override void OnFrame()
+    {
+        var input = World.Input;
+        if (m_HUDUI is { ActiveInHierarchy: true })
+        {
+            if (input.GetKeyDown(Key.M))
+            {
+                Press(MusicBtn);
+            }
+
+            if (input.GetKeyDown(Key.R))
+            {
+                Press(m_RestartButton);
+            }
+
+            if (input.GetKeyDown(Key.Escape))
+            {
+                Press(SetupBtn);
+            }
+        }
+        else if (m_LevelCompleteUi is { ActiveInHierarchy: true } && input.GetKeyDown(Key.Enter))
+        {
+            Press(m_NextButton);
+        }
+    }
+
+    private static void Press(Button? button)
+    {
+        if (button is { IsInteractable: true })
+        {
+            button.Click();
+        }
+    }
+
+    private static void Wire(Button? button, Action handler)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(handler);
+    }
+
+    private static void Click() => SoundEvents.PlaySingleShotSounds("Click");
+
+    private static void ShowSwitch(Button? button, bool on)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        var transform = button.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            var child = transform.GetChild(i).SceneObject;
+            if (child.Name == "Open")
+            {
+                child.SetActive(on);
+            }
+            else if (child.Name == "Close")
+            {
+                child.SetActive(!on);
+            }
+        }
+    }
+
+    private static void PanelIn(SceneObject panel)
+    {
+        // The panel's first child is its card; the backdrop itself stays still.
+        var card = panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0).SceneObject : panel;
+        UiStyle.AnimateIn(card);
+    }
+
+    private void RaiseLevel()
+    {
+        var store = World.Store;
+        var level = store.GetInt(LevelFile.CounterKey);
+        if (level < int.MaxValue)
+        {
+            store.SetInt(LevelFile.CounterKey, level + 1);
+        }
+    }
+
+    private void Restart() => World.Scenes.ReloadActiveScene();
+
+    private void LoadMenu()
+    {
+        if (World.Scenes.IsRegistered("Menu"))
+        {
+            World.Scenes.LoadScene("Menu");
+        }
+        else
+        {
+            World.Log.Error("Home: the scene \"Menu\" is not in this build");
+        }
+    }
+
+    private void OpenUnderHud(string path)
+    {
+        if (m_HUDUI is null)
+        {
+            return;
+        }
+
+        var template = World.Templates.Contains(path) ? World.Templates.Load(path) : null;
+        if (template is null)
+        {
+            World.Log.Error($"Object template \"{path}\" not found; the screen stays as it is");
+            return;
+        }
+
+        var screen = World.Instantiate(template);
+        if (screen is null)
+        {
+            return;
+        }
+
+        screen.Transform.SetParent(m_HUDUI.Transform, worldPositionStays: true);
+        screen.Transform.LocalScale = Vector3.One;
+        if (screen.GetComponent<RectTransform>() is { } rect)
+        {
+            rect.SizeDelta = Vector2.Zero;
+            rect.AnchoredPosition = Vector2.Zero;
+        }
+    }
+
+    private void RestoreModel()
+    {
+        var store = World.Store;
+        string n;
+        if (store.HasKey(LastUsingKey))
+        {
+            n = store.GetString(LastUsingKey);
+        }
+        else
+        {
+            store.SetString("1bool", "true");
+            n = "1";
+        }
+
+        var players = GameManager._gameManager?.Players;
+        if (players is null || players.SceneObject.IsDestroyed)
+        {
+            World.Log.Error("The player model stays as it is: there is no player");
+            return;
+        }
+
+        // A model the build does not have keeps the one in place rather than leave the player without one.
+        var path = ModelPathPrefix + n;
+        var template = World.Templates.Load(path);
+        if (template is null)
+        {
+            return;
+        }
+
+        if (players.ChildCount > 1)
+        {
+            World.Destroy(players.GetChild(1).SceneObject);
+        }
+
+        var model = World.Instantiate(template);
+        if (model is not null)
+        {
+            model.Transform.SetParent(players, worldPositionStays: true);
+            model.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+            model.Transform.LocalRotation = Quaternion.Identity;
+        }
+
+        players.SceneObject.GetComponent<PlayerMover>()?.ChangeModeAni();
+        store.SetString(LastUsingKey, n);
+    }
+
+    private void ShowAllLevelsDoneWhenNoLevelIsLeft()
+    {
+        if (m_Board is null || m_Board.mapData is not null || m_Board.m_LevelsData is not null || World.Store.GetInt(LevelFile.CounterKey) <= 0)
+        {
+            return;
+        }
+
+        AllLevelsDone = true;
+        m_HUDUI?.SetActive(false);
+        m_Tutorials?.SetActive(false);
+        m_AllLevelComplete?.SetActive(true);
+        if (m_AllLevelComplete is not null)
+        {
+            PanelIn(m_AllLevelComplete);
+        }
+    }
+
+    private const string LastUsingKey = "LastUsing";
+
+    /// <summary>The outcome of the skip's rewarded ad, as the ad SDK reports it; a new one for every press.</summary>
+    public sealed class SkipLevel : AndroidJavaProxy
+    {
+        public SkipLevel()
+            : base("com.qx.plumeadsdk.adlibrary.RewardAdCallBack")
+        {
+        }
+
+        public void rewardAdShowComplete(string successful) => _instance?.showRewardAdSuccess(successful);
+
+        public void rewardAdShowError(string successful)
+        {
+            _ = successful;
+            _instance?.ShowNoAds();
+        }
+    }
 }

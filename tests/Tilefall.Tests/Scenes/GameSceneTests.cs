@@ -40,41 +40,49 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void AutoplaySolvesLevelOneThroughTheKeysAndTheReloadBuildsLevelTwo()
+    public void AutoplaySolvesLevelOneTapsNextForLevelTwoAndLeavesItsLastLevelOnThePanel()
     {
         using var game = new GameWorld();
-        var autoplay = AutoPlayer.Install(game.World, new AutoplayOptions(Levels: 1));
+        var autoplay = AutoPlayer.Install(game.World, new AutoplayOptions(Levels: 2));
         var pressed = new List<Key>();
         game.World.Scenes.LoadSceneNow(GameScene.Name);
         var player = game.World.FindWithTag("Player")!;
         Assert.NotEqual(Vector3.Zero, player.Transform.Position);
 
         var loadsBefore = game.World.Scenes.LoadCount;
+        string[]? levelTwo = null;
         Assert.True(game.Host.StepUntil(() =>
         {
             foreach (var key in (ReadOnlySpan<Key>)[Key.Up, Key.Down, Key.Left, Key.Right])
             {
-                if (game.World.Input.GetKeyDown(key))
+                if (game.World.Input.GetKeyDown(key) && game.World.Scenes.LoadCount == loadsBefore)
                 {
                     pressed.Add(key);
                 }
             }
 
+            if (levelTwo is null && game.World.Scenes.LoadCount == loadsBefore + 1 && game.World.FindObjectOfType<LevelCreator>() is { mapData: { } rows })
+            {
+                levelTwo = rows;
+                Assert.Equal("Level 2", InGameUI._instance!.m_LevelNo!.Text);
+                Assert.Equal(CountTiles(rows) - 1, GameManager._gameManager!.GemToCollect);
+            }
+
             return autoplay.Finished;
-        }, 60 * 20), "autoplay did not finish level 1");
+        }, 60 * 40), "autoplay did not finish levels 1 and 2");
 
         Assert.Null(autoplay.Failure);
         Assert.Equal([Key.Up, Key.Up, Key.Up], pressed);
-        Assert.Equal(1, game.World.Store.GetInt("Level"));
-        Assert.Equal(3, game.World.Store.GetInt("Gems"));
-        Assert.Equal(loadsBefore + 1, game.World.Scenes.LoadCount);
-        Assert.True(game.Log.Contains("Level2"), "the reload should load Level2");
+        Assert.Equal(LevelFile.Parse(game.World.Resources.LoadText("Level2"), out _)!.level, levelTwo);
 
-        game.Host.Step(2);
-        var creator = game.World.FindObjectOfType<LevelCreator>()!;
-        Assert.Equal(LevelFile.Parse(game.World.Resources.LoadText("Level2"), out _)!.level, creator.mapData);
-        Assert.Equal(CountTiles(creator.mapData!) - 1, GameManager._gameManager!.GemToCollect);
-        Assert.Equal("Level 2", game.World.FindObjectOfType<HudLabel>()!.m_LevelNo!.Text);
+        // The reload came from a tap on Next: its log line is the level about to be played.
+        Assert.Contains(game.Log.Lines, l => l.Text == "2");
+        Assert.True(game.Log.Contains("Autoplay: Next pressed after level 1"));
+        Assert.Equal(2, game.World.Store.GetInt("Level"));
+
+        // The last level played stays on its panel.
+        Assert.Equal(loadsBefore + 1, game.World.Scenes.LoadCount);
+        Assert.True(InGameUI._instance!.m_LevelCompleteUi!.ActiveInHierarchy);
     }
 
     [Fact]
@@ -110,7 +118,7 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void PastTheLastLevelAFriendlyMessageShowsAndAutoplayStops()
+    public void PastTheLastLevelTheAllLevelsCompletePanelShowsAndAutoplayStops()
     {
         using var game = new GameWorld();
         var last = 1;
@@ -124,11 +132,12 @@ public sealed class GameSceneTests
         game.World.Scenes.LoadSceneNow(GameScene.Name);
         Assert.True(game.Host.StepUntil(() => autoplay.Finished, 120));
 
-        var hud = game.World.FindObjectOfType<HudLabel>()!;
-        Assert.True(hud.AllLevelsDone);
-        Assert.True(hud.m_AllLevelsDone!.ActiveInHierarchy);
-        Assert.False(hud.m_LevelNo!.SceneObject.ActiveInHierarchy);
-        Assert.NotNull(game.World.Find("Message"));
+        var screen = InGameUI._instance!;
+        Assert.True(screen.AllLevelsDone);
+        Assert.True(screen.m_AllLevelComplete!.ActiveInHierarchy);
+        Assert.True(screen.m_HomeButtonReset!.IsInteractable);
+        Assert.False(screen.m_HUDUI!.ActiveInHierarchy);
+        Assert.Equal(InGameScreen.AllLevelsText, game.World.Find("Message")!.GetComponent<Engine.UI.Label>()!.Text);
         Assert.Null(autoplay.Failure);
         Assert.Empty(game.World.FindObjectsWithTag("Gem"));
         Assert.DoesNotContain(game.Log.Lines, l => l.Text.StartsWith("Exception", StringComparison.Ordinal));

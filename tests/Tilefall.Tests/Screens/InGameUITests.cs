@@ -1,0 +1,386 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Input;
+using Engine.UI;
+using Tilefall.ads;
+using Tilefall.economy;
+using Tilefall.levels;
+using Tilefall.platform.java;
+using Tilefall.player;
+using Tilefall.scenes;
+using Tilefall.screens;
+using Tilefall.services;
+using Tilefall.Tests.Support;
+
+namespace Tilefall.Tests.Screens;
+
+/// <summary>The in-level screen inside the "Game" scene as the program builds it, run headless.</summary>
+[Collection(GameCollection.Name)]
+public sealed class InGameUITests
+{
+    private const string NoAdsYet = "广告初始化失败******暂无广告";
+
+    private static InGameUI Load(GameWorld game, int? level = null)
+    {
+        if (level is { } l)
+        {
+            game.World.Store.SetInt("Level", l);
+        }
+
+        game.World.Scenes.LoadSceneNow(GameScene.Name);
+        game.Host.Step(2);
+        return InGameUI._instance!;
+    }
+
+    private static int InterstitialRequests(GameWorld game) => game.Log.Lines.Count(l => l.Text == NoAdsYet && l.Level == LogLevel.Error);
+
+    [Fact]
+    public void AFreshInstallShowsLevelOneWithTheTutorialAndStoresModelOne()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game);
+
+        Assert.Equal("Level 1", ui.m_LevelNo!.Text);
+        Assert.True(ui.m_Tutorials!.ActiveInHierarchy);
+        Assert.True(ui.m_HUDUI!.ActiveInHierarchy);
+        Assert.False(ui.m_LevelCompleteUi!.ActiveSelf);
+        Assert.False(ui.m_AllLevelComplete!.ActiveSelf);
+        Assert.Equal("true", game.World.Store.GetString("1bool"));
+        Assert.Equal("1", game.World.Store.GetString("LastUsing"));
+
+        var players = GameManager._gameManager!.Players!;
+        Assert.Equal(2, players.ChildCount);
+        var model = players.GetChild(1);
+        Assert.Equal(new Vector3(0f, 0.06f, 0f), model.LocalPosition);
+        Assert.NotNull(model.SceneObject.GetComponent<Engine.Animation.Animator>());
+    }
+
+    [Fact]
+    public void ALaterLevelHasNoTutorialAndAnUnknownModelKeepsTheOneInPlace()
+    {
+        using var game = new GameWorld();
+        game.World.Store.SetString("LastUsing", "77");
+        var ui = Load(game, level: 2);
+
+        Assert.Equal("Level 3", ui.m_LevelNo!.Text);
+        Assert.False(ui.m_Tutorials!.ActiveSelf);
+        Assert.False(game.World.Store.HasKey("1bool"));
+        Assert.Equal(2, GameManager._gameManager!.Players!.ChildCount);
+        Assert.True(game.Log.Contains("Model/77"));
+    }
+
+    [Fact]
+    public void NextAfterLevelFiveReportsSixAndTheReloadShowsLevelSix()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game, level: 4);
+
+        // The player's rules raise the counter at completion; the event follows.
+        game.World.Store.SetInt("Level", 5);
+        GameEvents.LevelComplete();
+        Assert.False(ui.m_HUDUI!.ActiveSelf);
+        Assert.True(ui.m_LevelCompleteUi!.ActiveInHierarchy);
+        Assert.Equal("Level 5 complete", ui.m_CompleteLevelNo!.Text);
+
+        ui.m_NextButton!.Click();
+        game.Host.Step(2);
+
+        Assert.Contains(game.Log.Lines, l => l.Text == "6");
+        var statistics = (StatisticsLaunchActivity)Quillo.InsTance!.quilloSdk!.Java;
+        Assert.Contains(statistics.Calls, c => c.Method == "updateLevel" && (int)c.Args[0]! == 6);
+        Assert.NotSame(ui, InGameUI._instance);
+        Assert.Equal("Level 6", InGameUI._instance!.m_LevelNo!.Text);
+    }
+
+    [Fact]
+    public void EnterOnTheLevelCompletePanelPressesNextAndRRestarts()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game, level: 1);
+        var loads = game.World.Scenes.LoadCount;
+
+        // Enter means nothing during play; R restarts.
+        game.Host.Input.Press(Key.Enter);
+        game.Host.Step();
+        game.Host.Input.Release(Key.Enter);
+        game.Host.Step();
+        Assert.Equal(loads, game.World.Scenes.LoadCount);
+        game.Host.Input.Press(Key.R);
+        game.Host.Step(2);
+        game.Host.Input.Release(Key.R);
+        Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+
+        game.Host.Step();
+        GameEvents.LevelComplete();
+        game.Host.Input.Press(Key.Enter);
+        game.Host.Step(2);
+        game.Host.Input.Release(Key.Enter);
+        Assert.Equal(loads + 2, game.World.Scenes.LoadCount);
+        Assert.Equal(1, MyGenScr.CheckpointCount);
+    }
+
+    [Fact]
+    public void EveryOtherRestartRequestsAnInterstitialAcrossLevelsAndTheRefusedOneStillResetsTheCount()
+    {
+        using var game = new GameWorld();
+        var requests = new List<int>();
+        for (var press = 1; press <= 6; press++)
+        {
+            var ui = Load(game, level: press % 3);
+            ui.m_RestartButton!.Click();
+            requests.Add(InterstitialRequests(game));
+        }
+
+        Assert.Equal([0, 1, 1, 2, 2, 3], requests);
+        Assert.Equal(0, MyGenScr.AgainCount);
+    }
+
+    [Fact]
+    public void NextNeverAsksOnTheFirstPressAlwaysOnTheThirdAndOnTheSecondAboutHalfTheTime()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game);
+        int secondAsked = 0, secondPasses = 0;
+        var count = 0;
+        for (var press = 0; press < 400; press++)
+        {
+            var before = InterstitialRequests(game);
+            ui.Button_Next();
+            count++;
+            var asked = InterstitialRequests(game) > before;
+            switch (count)
+            {
+                case 1:
+                    Assert.False(asked, $"press {press}: the first Next after an ad asked for one");
+                    break;
+                case 2:
+                    secondPasses++;
+                    secondAsked += asked ? 1 : 0;
+                    break;
+                default:
+                    Assert.True(asked, $"press {press}: the third Next did not ask");
+                    break;
+            }
+
+            if (asked)
+            {
+                count = 0;
+                Assert.Equal(0, MyGenScr.CheckpointCount);
+            }
+        }
+
+        Assert.InRange(secondAsked / (double)secondPasses, 0.35, 0.65);
+    }
+
+    [Theory]
+    // The skip's outcome as the ad SDK reports it → stored counter after, popup shown.
+    [InlineData("rewardAdShowComplete", "true", 8, false)]
+    [InlineData("rewardAdShowComplete", "True", 7, true)]
+    [InlineData("rewardAdShowComplete", "false", 7, true)]
+    [InlineData("rewardAdShowError", "no fill", 7, true)]
+    public void TheSkipsOutcomeSkipsOnlyOnTrueAndOtherwiseShowsThePopup(string callback, string text, int levelAfter, bool popup)
+    {
+        using var game = new GameWorld();
+        var ui = Load(game, level: 7);
+        var loads = game.World.Scenes.LoadCount;
+
+        // The SDK calls from its own thread; the proxy hands the call to the next frame.
+        new InGameUI.SkipLevel().Invoke(callback, text);
+        Assert.Equal(7, game.World.Store.GetInt("Level"));
+        game.Host.Step(2);
+
+        Assert.Equal(levelAfter, game.World.Store.GetInt("Level"));
+        if (popup)
+        {
+            Assert.Same(ui, InGameUI._instance);
+            Assert.True(ui.NoAds!.ActiveInHierarchy);
+            Assert.Equal(loads, game.World.Scenes.LoadCount);
+        }
+        else
+        {
+            Assert.Equal("Level 9", InGameUI._instance!.m_LevelNo!.Text);
+            Assert.Equal(0, MyGenScr.CheckpointCount);
+        }
+    }
+
+    [Fact]
+    public void SkipWithNoRewardedAdYetOnlyLogs()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game, level: 3);
+        ui.m_SkipButton!.Click();
+        game.Host.Step(3);
+        Assert.Contains(game.Log.Lines, l => l.Text == NoAdsYet && l.Level == LogLevel.Info);
+        Assert.False(ui.NoAds!.ActiveSelf);
+        Assert.Equal(3, game.World.Store.GetInt("Level"));
+    }
+
+    [Fact]
+    public void TheMusicAndVibrationSwitchesShowTheirStateAndStoreIt()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game);
+        SceneChild(ui.MusicBtn!, "Open", out var musicOpen, out var musicClose);
+        SceneChild(ui.VibrationBtn!, "Open", out var vibrationOpen, out var vibrationClose);
+        Assert.True(musicOpen.ActiveSelf && !musicClose.ActiveSelf);
+        Assert.True(vibrationOpen.ActiveSelf && !vibrationClose.ActiveSelf);
+
+        ui.MusicBtn!.Click();
+        Assert.False(ui.isMusic);
+        Assert.True(!musicOpen.ActiveSelf && musicClose.ActiveSelf);
+        Assert.Equal(0f, game.World.Store.GetFloat("Sound"));
+        Assert.Equal(0f, game.World.Audio.MasterVolume);
+
+        // M is the desktop's key for the same switch.
+        game.Host.Input.Press(Key.M);
+        game.Host.Step();
+        game.Host.Input.Release(Key.M);
+        Assert.True(ui.isMusic);
+        Assert.True(musicOpen.ActiveSelf && !musicClose.ActiveSelf);
+        Assert.Equal(1f, game.World.Store.GetFloat("Sound"));
+        Assert.Equal(1f, game.World.Audio.MasterVolume);
+
+        ui.VibrationBtn!.Click();
+        Assert.False(ui.IsVibration);
+        Assert.True(!vibrationOpen.ActiveSelf && vibrationClose.ActiveSelf);
+        Assert.Equal(0, game.World.Store.GetInt("Vibration"));
+        ui.VibrationBtn.Click();
+        Assert.Equal(1, game.World.Store.GetInt("Vibration"));
+    }
+
+    [Fact]
+    public void TheDropDownSlidesOpenAndClosedAndFadesWithItsSlide()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game);
+        var fade = ui.MusicGrid!.SceneObject.GetComponent<DropDownFade>()!;
+        Assert.Equal(InGameUI.MusicGridClosed, ui.MusicGrid.LocalPosition);
+        Assert.Equal(0f, fade.Shown);
+        Assert.NotSame(ui.MusicBtn, game.World.Ui.Raycast(ui.MusicBtn!.SceneObject.Rect().GetScreenCenter())?.GetComponent<Button>());
+
+        ui.SetupBtn!.Click();
+        Assert.True(ui.IsSetUp);
+        game.Host.Seconds(0.25f);
+        Assert.Equal(new Vector3(21.5f, 25f, 0f), ui.MusicGrid.LocalPosition);
+        Assert.Equal(1f, fade.Shown);
+        Assert.Same(ui.MusicBtn, game.World.Ui.Raycast(ui.MusicBtn.SceneObject.Rect().GetScreenCenter())?.GetComponent<Button>());
+
+        // Esc is the desktop's key for the settings button.
+        game.Host.Input.Press(Key.Escape);
+        game.Host.Step();
+        game.Host.Input.Release(Key.Escape);
+        Assert.False(ui.IsSetUp);
+        game.Host.Seconds(0.25f);
+        Assert.Equal(new Vector3(21.5f, 245f, 0f), ui.MusicGrid.LocalPosition);
+        Assert.Equal(0f, fade.Shown);
+    }
+
+    [Fact]
+    public void ThePopupHidesTwoSecondsAfterTheFirstCallAndALaterCallsHideChangesNothing()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game);
+        ui.ShowNoAds();
+        game.Host.Seconds(1f);
+        ui.ShowNoAds();
+        game.Host.Seconds(0.9f);
+        Assert.True(ui.NoAds!.ActiveSelf);
+        game.Host.Seconds(0.2f);
+        Assert.False(ui.NoAds.ActiveSelf);
+        game.Host.Seconds(1.2f);
+        Assert.False(ui.NoAds.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Reward", true)]
+    [InlineData("GetRewardCoins", true)]
+    [InlineData("Inters", false)]
+    [InlineData("reward", false)]
+    [InlineData("", false)]
+    public void ARewardReceivedNamedWithRewardAdvancesTheLevel(string name, bool advances)
+    {
+        using var game = new GameWorld();
+        Load(game, level: 2);
+        var loads = game.World.Scenes.LoadCount;
+        MonetizationEvents.CallRewardReceivedd(name);
+        game.Host.Step();
+        Assert.Equal(advances ? 3 : 2, game.World.Store.GetInt("Level"));
+        Assert.Equal(advances ? loads + 1 : loads, game.World.Scenes.LoadCount);
+    }
+
+    [Fact]
+    public void TheWheelAndShopButtonsLogAndStayWhenTheirScreensAreMissing()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game);
+        var children = ui.m_HUDUI!.Transform.ChildCount;
+        ui.LuckDrawOpen!.Click();
+        ui.OpenShopbtn!.Click();
+        game.Host.Step();
+        Assert.Equal(children, ui.m_HUDUI.Transform.ChildCount);
+        Assert.True(game.Log.Contains("UI/LuckDraw"));
+        Assert.True(game.Log.Contains("UI/ShopGrid"));
+    }
+
+    [Fact]
+    public void TheOpenedShopFillsTheHudAndHidesWithItAtLevelComplete()
+    {
+        using var game = new GameWorld();
+        game.World.Templates.Register("UI/ShopGrid", root =>
+        {
+            root.AddComponent<RectTransform>().Place(new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(40f, 40f), new Vector2(300f, 300f));
+            root.Name = "Shop Test";
+        });
+        var ui = Load(game);
+        ui.OpenShopbtn!.Click();
+        var shop = game.World.Find("Shop Test")!;
+        Assert.Same(ui.m_HUDUI!.Transform, shop.Transform.Parent);
+        Assert.Equal(Vector2.Zero, shop.Rect().SizeDelta);
+        Assert.Equal(Vector2.Zero, shop.Rect().AnchoredPosition);
+        GameEvents.LevelComplete();
+        Assert.False(shop.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void HomeAndHomeResetGoToTheMenuWhenTheBuildHasIt()
+    {
+        using var game = new GameWorld();
+        if (!game.World.Scenes.IsRegistered("Menu"))
+        {
+            game.World.Scenes.Register("Menu", scene => scene.CreateObject("Menu Test"));
+        }
+
+        var ui = Load(game);
+        GameEvents.LevelComplete();
+        ui.m_HomeButton!.Click();
+        game.Host.Step();
+        Assert.Equal("Menu", game.World.Scenes.ActiveScene.Name);
+
+        ui = Load(game, level: 99_999);
+        Assert.True(ui.AllLevelsDone);
+        ui.m_HomeButtonReset!.Click();
+        game.Host.Step();
+        Assert.Equal("Menu", game.World.Scenes.ActiveScene.Name);
+    }
+
+    private static void SceneChild(Button button, string open, out Engine.Scenes.SceneObject on, out Engine.Scenes.SceneObject off)
+    {
+        on = null!;
+        off = null!;
+        for (var i = 0; i < button.Transform.ChildCount; i++)
+        {
+            var child = button.Transform.GetChild(i).SceneObject;
+            if (child.Name == open)
+            {
+                on = child;
+            }
+            else if (child.Name == "Close")
+            {
+                off = child;
+            }
+        }
+
+        Assert.NotNull(on);
+        Assert.NotNull(off);
+    }
+}
