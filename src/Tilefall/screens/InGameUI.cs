@@ -343,9 +343,10 @@ public sealed class InGameUI : Component
                 Press(SetupBtn);
             }
         }
-        else if (m_LevelCompleteUi is { ActiveInHierarchy: true } && input.GetKeyDown(Key.Enter))
+        else if (input.GetKeyDown(Key.Enter))
         {
-            Press(m_NextButton);
+            // Enter takes the panel's main button: Next, or Home once every level is played.
+            Press(m_LevelCompleteUi is { ActiveInHierarchy: true } ? m_NextButton : m_AllLevelComplete is { ActiveInHierarchy: true } ? m_HomeButtonReset : null);
         }
     }
 
@@ -409,19 +410,10 @@ public sealed class InGameUI : Component
         }
     }
 
-    private void Restart() => World.Scenes.ReloadActiveScene();
+    // The load takes effect after the handler that asked for it has finished its remaining steps.
+    private static void Restart() => ScenemanagerEvent.RestartSccene();
 
-    private void LoadMenu()
-    {
-        if (World.Scenes.IsRegistered("Menu"))
-        {
-            World.Scenes.LoadScene("Menu");
-        }
-        else
-        {
-            World.Log.Error("Home: the scene \"Menu\" is not in this build");
-        }
-    }
+    private static void LoadMenu() => ScenemanagerEvent.LoadScene("Menu");
 
     private void OpenUnderHud(string path)
     {

@@ -342,14 +342,9 @@ public sealed class InGameUITests
     }
 
     [Fact]
-    public void HomeAndHomeResetGoToTheMenuWhenTheBuildHasIt()
+    public void HomeAndHomeResetGoToTheMenu()
     {
         using var game = new GameWorld();
-        if (!game.World.Scenes.IsRegistered("Menu"))
-        {
-            game.World.Scenes.Register("Menu", scene => scene.CreateObject("Menu Test"));
-        }
-
         var ui = Load(game);
         GameEvents.LevelComplete();
         ui.m_HomeButton!.Click();
@@ -358,8 +353,16 @@ public sealed class InGameUITests
 
         ui = Load(game, level: 99_999);
         Assert.True(ui.AllLevelsDone);
+        Assert.False(ui.m_HUDUI!.ActiveSelf);
         ui.m_HomeButtonReset!.Click();
         game.Host.Step();
+        Assert.Equal("Menu", game.World.Scenes.ActiveScene.Name);
+
+        // Enter is the desktop's key for the panel's button.
+        Load(game, level: 99_999);
+        game.Host.Input.Press(Key.Enter);
+        game.Host.Step(2);
+        game.Host.Input.Release(Key.Enter);
         Assert.Equal("Menu", game.World.Scenes.ActiveScene.Name);
     }
 
