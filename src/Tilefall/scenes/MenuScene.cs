@@ -138,12 +138,13 @@ public static class MenuScene
         menu.m_SettingPannel = panel;
 
         Heading(card, "Settings", 450f);
-        menu.m_HomeButton = CloseButton(card, "Home");
-
         menu.m_SoundButton = SwitchRow(card, "Sound", "Sound", IconKind.MusicOn, IconKind.MusicOff, 220f);
         menu.m_VibrationButton = SwitchRow(card, "Vibration", "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, 40f);
         menu.m_PolicyButton = Secondary(card, "Policy", "Privacy policy", new Vector2(0f, -170f));
         menu.m_GDPRButton = Secondary(card, "GDPR", "Personalised ads", new Vector2(0f, -340f));
+
+        // The close button comes last, so the keys start on the first switch.
+        menu.m_HomeButton = CloseButton(card, "Home");
     }
 
     private static void BuildChangeConsent(SceneObject canvas, Menu menu)
@@ -154,7 +155,6 @@ public static class MenuScene
         menu.m_ChangeConcent = panel;
 
         Heading(card, "Personalised ads", 330f);
-        menu.m_GdprClose = CloseButton(card, "GdprClose");
         Body(card, "Ads keep Tilefall free to play.\nMay they be chosen to suit\nwhat you like?", new Vector2(0f, 120f));
 
         menu.m_Accept = Choice(card, "Accept", "Yes", new Vector2(-200f, -150f));
@@ -164,6 +164,7 @@ public static class MenuScene
         var policy = LinkButton(card, "Policy2", "Read our privacy policy", new Vector2(0f, -360f));
         policy.OnClick.AddPersistentListener(menu.Button_Policy);
         menu.m_PolicyButton2 = policy;
+        menu.m_GdprClose = CloseButton(card, "GdprClose");
     }
 
     private static void BuildConsent(SceneObject canvas, Menu menu)
