@@ -133,11 +133,7 @@ public sealed class InGameUI : Component
     }
 
     /// <summary>Shares a picture of the screen as it is drawn now, with the game's store page.</summary>
-    public IEnumerator<Wait> TakeScreenshotAndShare()
-    {
-        yield return Wait.EndOfFrame;
-        World.Log.Info("Share: sharing is not available in this build yet");
-    }
+    public IEnumerator<Wait> TakeScreenshotAndShare() => ScreenshotSharing.TakeScreenshotAndShare(World);
 
     public void GameEvents_OnLevelComplete()
     {

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.UI;
 using Tilefall.ads;
 using Tilefall.economy;
+using Tilefall.platform;
 using Tilefall.levels;
 using Tilefall.platform.java;
 using Tilefall.player;
@@ -339,6 +340,24 @@ public sealed class InGameUITests
         Assert.Equal(Vector2.Zero, shop.Rect().AnchoredPosition);
         GameEvents.LevelComplete();
         Assert.False(shop.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ShareOnTheLevelCompletePanelOffersAPictureOfTheScreenAndTheStorePage()
+    {
+        using var game = new GameWorld();
+        game.World.App.CacheFolder = Path.Combine(game.DataFolder, "cache");
+        var ui = Load(game, level: 2);
+        GameEvents.LevelComplete();
+        game.Host.Step();
+        ui.m_ShareButton!.Click();
+        game.Host.Step();
+
+        var sheet = Assert.Single(game.World.FindObjectsOfType<ShareSheet>());
+        Assert.Equal([ScreenshotSharing.FilePath(game.World)], sheet.Request.Files);
+        Assert.True(File.Exists(ScreenshotSharing.FilePath(game.World)));
+        Assert.Equal(GameLinks.StorePage(game.World), sheet.Request.Text);
+        Assert.True(ui.m_LevelCompleteUi!.ActiveInHierarchy);
     }
 
     [Fact]
