@@ -26,16 +26,11 @@ public sealed class MenuWindowTests(WindowFixture window, ITestOutputHelper outp
             window.World.Scenes.LoadSceneNow(MenuScene.Name);
             window.Host.Step(40);
             var menu = window.World.FindObjectOfType<Menu>()!;
-            var (consent, consentPath) = window.Shot("menu-consent");
+            var (_, consentPath) = window.Shot("menu-consent");
             Assert.True(menu.m_GdprPannel.ActiveSelf);
 
             var id = Xdotool.FindWindow();
-            var centre = menu.m_AcceptButton.SceneObject.Rect().GetScreenCenter();
-            Xdotool.MoveTo(id, (int)MathF.Round(centre.X), (int)MathF.Round(consent.Height - centre.Y));
-            window.Host.Step(3);
-            Xdotool.Press();
-            window.Host.Step(3);
-            Xdotool.Release();
+            Click(id, menu.m_AcceptButton, null);
             window.Host.Step(30);
             Assert.True(menu.m_MainMenupannel.ActiveSelf, "the pointer's press on Accept did not answer the consent question");
             Assert.Equal("true", store.GetString("Concent", string.Empty));
@@ -55,7 +50,15 @@ public sealed class MenuWindowTests(WindowFixture window, ITestOutputHelper outp
             window.Host.Step(2);
             var (_, changePath) = window.Shot("menu-change-consent");
             Assert.Equal("false", store.GetString("Concent", string.Empty));
-            output.WriteLine($"screenshots: {consentPath}, {mainPath}, {settingsPath}, {changePath}");
+
+            // Back to the main panel, and Play through the pointer opens the level.
+            menu.m_GdprClose.Click();
+            menu.m_HomeButton.Click();
+            window.Host.Step(2);
+            var (_, playPath) = Click(id, menu.m_PlayButton, "menu-before-play");
+            window.Host.Step(2);
+            Assert.Equal(GameScene.Name, window.World.Scenes.ActiveScene.Name);
+            output.WriteLine($"screenshots: {consentPath}, {mainPath}, {settingsPath}, {changePath}, {playPath}");
         }
         finally
         {
@@ -66,7 +69,28 @@ public sealed class MenuWindowTests(WindowFixture window, ITestOutputHelper outp
                 window.World.DestroyImmediate(sound.SceneObject);
             }
 
+            foreach (var name in new[] { Tilefall.ads.ServicesSetup.ObjectName, "Ad Banner" })
+            {
+                window.World.DestroyImmediate(window.World.Find(name));
+            }
+
+            window.World.Input.Blocked = false;
+
             GameStatics.ResetAll();
         }
+    }
+
+    // A press and a release of the real pointer over the button's centre, the frame shown before it kept when named.
+    private (RgbImage? Image, string? Path) Click(string id, Button button, string? shot)
+    {
+        var (image, path) = shot is null ? (window.Host.StepAndCapture(), null) : window.Shot(shot);
+        var centre = button.SceneObject.Rect().GetScreenCenter();
+        Xdotool.MoveTo(id, (int)MathF.Round(centre.X), (int)MathF.Round(image.Height - centre.Y));
+        window.Host.Step(3);
+        Xdotool.Press();
+        window.Host.Step(3);
+        Xdotool.Release();
+        window.Host.Step(1);
+        return (image, path);
     }
 }
