@@ -177,4 +177,23 @@ public sealed class AdNetworkTests
         Assert.Equal(["interstitial Inters True", "reward Reward True", "banner True True"], heard);
         Assert.Equal(1, HandlerCount(nameof(MonetizationEvents.OnRewardReceived)));
     }
+
+    [Fact]
+    public void TheSamplesShareOffersItsOwnTextAndLogsSharedWhenTheSheetAnswers()
+    {
+        using var game = new GameWorld(configure: false);
+        game.World.App.CacheFolder = Path.Combine(game.DataFolder, "cache");
+        var sample = game.World.CreateObject("Sample").AddComponent<MonetizationExample>();
+
+        sample.StartRoutine(sample.TakeScreenshotAndShare());
+        game.Host.Step();
+
+        var sheet = Assert.Single(game.World.FindObjectsOfType<Tilefall.platform.ShareSheet>());
+        Assert.Equal(("Hello world!", "Subject goes here"), (sheet.Request.Text, sheet.Request.Subject));
+        Assert.Equal([Path.Combine(game.World.App.CacheFolder, "shared img.png")], sheet.Request.Files);
+        Assert.False(game.Log.Contains("Shared"));
+
+        sheet.Cancel();
+        Assert.Contains(game.Log.Lines, l => l.Level == LogLevel.Info && l.Text == "Shared");
+    }
 }
