@@ -41,6 +41,15 @@ public sealed class MenuWindowTests(WindowFixture window, ITestOutputHelper outp
             var onPlay = Pixels.Sample(main, (int)(play.X + (play.Width * 0.85f)), (int)(main.Height - play.Center.Y));
             Assert.True(Vector3.Distance(onPlay, Pixels.Bytes(UiStyle.Accent)) < 40f, $"the Play button is not on screen: {onPlay}");
 
+            // Share opens the sheet over the menu, on a picture of it.
+            menu.m_ShareButton.Click();
+            window.Host.Step(20);
+            var (_, sharePath) = window.Shot("menu-share");
+            var sheet = Assert.Single(window.World.FindObjectsOfType<ShareSheet>());
+            Assert.True(File.Exists(sheet.Request.Files[0]));
+            sheet.Cancel();
+            window.Host.Step(2);
+
             menu.m_SettingButton.Click();
             window.Host.Step(30);
             var (_, settingsPath) = window.Shot("menu-settings");
@@ -58,7 +67,7 @@ public sealed class MenuWindowTests(WindowFixture window, ITestOutputHelper outp
             var (_, playPath) = Click(id, menu.m_PlayButton, "menu-before-play");
             window.Host.Step(2);
             Assert.Equal(GameScene.Name, window.World.Scenes.ActiveScene.Name);
-            output.WriteLine($"screenshots: {consentPath}, {mainPath}, {settingsPath}, {changePath}, {playPath}");
+            output.WriteLine($"screenshots: {consentPath}, {mainPath}, {settingsPath}, {changePath}, {playPath}, {sharePath}");
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Rendering;
+using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.ads;
@@ -96,7 +97,7 @@ public sealed class Menu : Component
         Wire(m_TwitterButton, Button_Twitter);
         Wire(m_FacebookButton, Button_Facebook);
         Wire(m_RateButton, Button_Rate);
-        // SHARE-PENDING
+        Wire(m_ShareButton, Button_Share);
         Wire(m_SettingButton, Button_Setting);
 
         // The switches show what is stored, without writing it back: on stands for off, and sound counts as
@@ -150,6 +151,15 @@ public sealed class Menu : Component
             World.App.OpenUrl(page);
         }
     }
+
+    public void Button_Share()
+    {
+        SoundEvents.PlaySingleShotSounds("Click");
+        StartRoutine(TakeScreenshotAndShare());
+    }
+
+    /// <summary>The menu's copy of the sharing routine: the screen with the game's store page; the sheet's answer logs "Share".</summary>
+    public IEnumerator<Wait> TakeScreenshotAndShare() => ScreenshotSharing.TakeScreenshotAndShare(World);
 
     public void Button_Sound(bool value)
     {

@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Platform;
 using Engine.UI;
+using Tilefall.platform;
 using Tilefall.screens;
 using Tilefall.sound;
 using Tilefall.Tests.Support;
@@ -221,6 +222,23 @@ public sealed class MenuTests : IDisposable
 
         Assert.Empty(Opened);
         Assert.Contains(_game.Log.Lines, l => l.Text.Contains("Settings/Links", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ShareOpensTheSheetOnTheDrawnScreenWithTheStorePageAndLeavesThePanelsAsTheyAre()
+    {
+        _game.World.App.CacheFolder = Path.Combine(_game.DataFolder, "cache");
+        var menu = Open(consent: "true");
+        menu.m_ShareButton.Click();
+        Assert.Empty(_game.World.FindObjectsOfType<ShareSheet>());
+        _game.Host.Step();
+
+        var sheet = Assert.Single(_game.World.FindObjectsOfType<ShareSheet>());
+        Assert.Equal([Path.Combine(_game.World.App.CacheFolder, "shared img.png")], sheet.Request.Files);
+        Assert.True(File.Exists(sheet.Request.Files[0]));
+        Assert.Equal(Store + _game.World.App.PackageIdentifier, sheet.Request.Text);
+        Assert.Equal("M---", Shown(menu));
+        Assert.Equal(["Click"], _sounds);
     }
 
     [Fact]
