@@ -62,6 +62,16 @@ public static class InGameScreen
         BuildLevelComplete(canvas, ui);
         BuildAllLevelsComplete(canvas, ui);
         ui.NoAds = BuildNoAds(canvas);
+
+        // Drawn last, over the panels, around the button the keyboard or the game-pad has selected.
+        var focus = canvas.CreateUiObject("Focus");
+        var ring = focus.AddComponent<Image>();
+        ring.Color = ColorF.Clear;
+        ring.OutlineWidth = 8f;
+        ring.OutlineColor = ColorF.White;
+        ring.RaycastTarget = false;
+        ring.Enabled = false;
+        ui.m_Focus = ring;
         return ui;
     }
 

@@ -84,6 +84,9 @@ public sealed class InGameUI : Component
     /// <summary>Shows the number of the level just completed on the level-complete panel.</summary>
     public Label? m_CompleteLevelNo;
 
+    /// <summary>The ring around the selected button of a panel, shown once the keyboard or the game-pad is in use.</summary>
+    public Image? m_Focus;
+
     /// <summary>True when the counter points past the last level file and the all-levels-complete panel shows.</summary>
     public bool AllLevelsDone { get; private set; }
 
@@ -149,6 +152,9 @@ public sealed class InGameUI : Component
         {
             PanelIn(m_LevelCompleteUi);
         }
+
+        // Enter, Space or the game-pad go on at once; the arrows reach Share and Home.
+        World.Ui.SetSelected(m_NextButton?.SceneObject);
     }
 
     public void MonetizationEvents_OnRewardReceived(string CallName)
@@ -319,6 +325,8 @@ public sealed class InGameUI : Component
     }
 
     // The desktop's keys for the screen's buttons; each goes through its button, so it sounds and acts alike.
+    // On a panel the keyboard and the game-pad move the selection (arrows, W/A/S/D, stick, d-pad) and the
+    // interface presses the selected button (Enter, Space, the south button).
     protected override void OnFrame()
     {
         var input = World.Input;
@@ -338,12 +346,115 @@ public sealed class InGameUI : Component
             {
                 Press(SetupBtn);
             }
+
+            return;
         }
-        else if (input.GetKeyDown(Key.Enter))
+
+        var panel = m_LevelCompleteUi is { ActiveInHierarchy: true } ? m_LevelCompleteUi : m_AllLevelComplete is { ActiveInHierarchy: true } ? m_AllLevelComplete : null;
+        if (panel is null)
         {
-            // Enter takes the panel's main button: Next, or Home once every level is played.
-            Press(m_LevelCompleteUi is { ActiveInHierarchy: true } ? m_NextButton : m_AllLevelComplete is { ActiveInHierarchy: true } ? m_HomeButtonReset : null);
+            return;
         }
+
+        if (input.PointerDown)
+        {
+            _keyboard = false;
+        }
+        else if (input.AnyKeyDown || input.GetPadButtonDown(0))
+        {
+            _keyboard = true;
+        }
+
+        Navigate(input, panel);
+        PlaceFocus(panel);
+
+        // A selection lost to a tap beside the buttons leaves Enter with the panel's main button.
+        if (input.GetKeyDown(Key.Enter) && !SelectedIsBelow(panel))
+        {
+            Press(panel == m_LevelCompleteUi ? m_NextButton : m_HomeButtonReset);
+        }
+    }
+
+    private void Navigate(InputState input, SceneObject panel)
+    {
+        var horizontal = input.GetAxis("Horizontal");
+        var vertical = input.GetAxis("Vertical");
+        var step = 0;
+        if (horizontal != 0f && _lastHorizontal == 0f)
+        {
+            step = horizontal > 0f ? 1 : -1;
+        }
+        else if (vertical != 0f && _lastVertical == 0f)
+        {
+            step = vertical < 0f ? 1 : -1;
+        }
+
+        _lastHorizontal = horizontal;
+        _lastVertical = vertical;
+        if (step == 0)
+        {
+            return;
+        }
+
+        _panelButtons.Clear();
+        panel.GetComponentsInChildren(_panelButtons);
+        if (_panelButtons.Count == 0)
+        {
+            return;
+        }
+
+        var at = -1;
+        for (var i = 0; i < _panelButtons.Count; i++)
+        {
+            if (_panelButtons[i].SceneObject == World.Ui.CurrentSelected)
+            {
+                at = i;
+            }
+        }
+
+        var next = at < 0 ? 0 : (at + step + _panelButtons.Count) % _panelButtons.Count;
+        World.Ui.SetSelected(_panelButtons[next].SceneObject);
+        _panelButtons.Clear();
+    }
+
+    private void PlaceFocus(SceneObject panel)
+    {
+        if (m_Focus is null)
+        {
+            return;
+        }
+
+        var show = _keyboard && SelectedIsBelow(panel);
+        m_Focus.Enabled = show;
+        if (!show)
+        {
+            return;
+        }
+
+        const float pad = 14f;
+        var selected = World.Ui.CurrentSelected!;
+        var rect = selected.Rect().GetCanvasRect();
+        m_Focus.SceneObject.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(rect.X - pad, rect.Y - pad), new Vector2(rect.Width + (2f * pad), rect.Height + (2f * pad)));
+        m_Focus.CornerRadius = (selected.GetComponent<Image>()?.CornerRadius ?? 0f) + pad;
+    }
+
+    private bool SelectedIsBelow(SceneObject panel)
+    {
+        var selected = World.Ui.CurrentSelected;
+        if (selected is not { ActiveInHierarchy: true })
+        {
+            return false;
+        }
+
+        for (var t = selected.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == panel)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Press(Button? button)
@@ -501,9 +612,16 @@ public sealed class InGameUI : Component
         {
             PanelIn(m_AllLevelComplete);
         }
+
+        World.Ui.SetSelected(m_HomeButtonReset?.SceneObject);
     }
 
     private const string LastUsingKey = "LastUsing";
+
+    private readonly List<Button> _panelButtons = [];
+    private float _lastHorizontal;
+    private float _lastVertical;
+    private bool _keyboard;
 
     /// <summary>The outcome of the skip's rewarded ad, as the ad SDK reports it; a new one for every press.</summary>
     public sealed class SkipLevel : AndroidJavaProxy

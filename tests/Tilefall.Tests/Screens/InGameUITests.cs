@@ -121,6 +121,37 @@ public sealed class InGameUITests
     }
 
     [Fact]
+    public void OnTheLevelCompletePanelTheArrowsMoveTheSelectionAndEnterPressesIt()
+    {
+        using var game = new GameWorld();
+        var ui = Load(game, level: 1);
+        GameEvents.LevelComplete();
+        game.Host.Step();
+        Assert.Same(ui.m_NextButton!.SceneObject, game.World.Ui.CurrentSelected);
+
+        var seen = new List<string>();
+        foreach (var key in (Key[])[Key.Right, Key.Right, Key.Right, Key.Left])
+        {
+            game.Host.Input.Press(key);
+            game.Host.Step();
+            game.Host.Input.Release(key);
+            game.Host.Step();
+            seen.Add(game.World.Ui.CurrentSelected!.Name);
+        }
+
+        Assert.Equal(["Share", "Home", "Next", "Home"], seen);
+        Assert.True(ui.m_Focus!.Enabled, "the keyboard's selection shows no ring");
+        var home = ui.m_HomeButton!.SceneObject.Rect().GetCanvasRect();
+        var ring = ui.m_Focus.SceneObject.Rect().GetCanvasRect();
+        Assert.True(ring.X < home.X && ring.Y < home.Y && ring.X + ring.Width > home.X + home.Width, $"the ring {ring} is not around Home {home}");
+        game.Host.Input.Press(Key.Enter);
+        game.Host.Step(2);
+        game.Host.Input.Release(Key.Enter);
+        Assert.Equal("Menu", game.World.Scenes.ActiveScene.Name);
+        Assert.Equal(0, MyGenScr.CheckpointCount);
+    }
+
+    [Fact]
     public void EveryOtherRestartRequestsAnInterstitialAcrossLevelsAndTheRefusedOneStillResetsTheCount()
     {
         using var game = new GameWorld();
