@@ -47,11 +47,7 @@ public static class InGameScreen
         AdBadge(ui.m_SkipButton.SceneObject);
 
         // The publisher element: the statistics service says whether this player sees it.
-        var isqx = UiStyle.RoundIconButton(hud, "ISQX", IconKind.Play, UiStyle.SmallIconButtonSize);
-        isqx.SceneObject.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + Half, -(TopRow + 30f + UiStyle.IconButtonSize + 30f + (UiStyle.SmallIconButtonSize / 2f))), new Vector2(UiStyle.SmallIconButtonSize));
-        isqx.GetComponent<Image>()!.Color = UiStyle.Accent.WithAlpha(0.9f);
-        isqx.SceneObject.SetActive(false);
-        ui.ISQX = isqx.SceneObject;
+        ui.ISQX = BuildPublisherBadge(hud);
 
         BuildSettings(hud, ui);
 
@@ -73,6 +69,27 @@ public static class InGameScreen
         ring.Enabled = false;
         ui.m_Focus = ring;
         return ui;
+    }
+
+    // A small gold badge under the left buttons; it only shows, it does nothing.
+    private static SceneObject BuildPublisherBadge(SceneObject hud)
+    {
+        var size = UiStyle.SmallIconButtonSize;
+        var badge = hud.CreateUiObject("ISQX");
+        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + Half, -(TopRow + 30f + UiStyle.IconButtonSize + 30f + (size / 2f))), new Vector2(size));
+        var circle = badge.AddComponent<Image>();
+        circle.Color = UiStyle.Accent;
+        circle.CornerRadius = size / 2f;
+        circle.OutlineWidth = 6f;
+        circle.OutlineColor = new ColorF(1f, 1f, 1f, 0.6f);
+        circle.RaycastTarget = false;
+        var star = UiStyle.Caption(badge, "Star", "\u2605", 72f);
+        star.FontPath = UiStyle.FontPath(hud.World, UiStyle.RegularFont);
+        star.Color = UiStyle.AccentText;
+        star.ShadowColor = ColorF.Clear;
+        star.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(size));
+        badge.SetActive(false);
+        return badge;
     }
 
     private static Button TopLeft(SceneObject hud, string name, IconKind icon, int row)

@@ -56,6 +56,31 @@ public sealed class InGameUITests
         Assert.NotNull(model.SceneObject.GetComponent<Engine.Animation.Animator>());
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnStartTheBannerIsAskedForAndThePublisherElementFollowsTheOneQueryOfTheRun(bool hasToken)
+    {
+        using var game = new GameWorld();
+        ServiceSettings.HasToken = hasToken;
+        var ui = Load(game);
+        Assert.False(ui.ISQX!.ActiveSelf);
+        game.Host.Seconds(0.5f);
+        Assert.Equal(hasToken, ui.ISQX.ActiveSelf);
+        Assert.Contains(game.Log.Lines, l => l.Text == "***************" + (hasToken ? "True" : "False"));
+        Assert.False(MyGenScr.OneGame);
+
+        // The next level reuses the answer: the service is asked once a run.
+        game.Host.Seconds(1f);
+        Assert.True(game.World.Find(AdPlaceholders.BannerName) is { ActiveInHierarchy: true }, "no banner at the level's start");
+        ServiceSettings.HasToken = !hasToken;
+        ui = Load(game, level: 1);
+        game.Host.Seconds(0.6f);
+        Assert.Equal(hasToken, ui.ISQX!.ActiveSelf);
+        var statistics = (StatisticsLaunchActivity)Quillo.InsTance!.quilloSdk!.Java;
+        Assert.Single(statistics.Calls, c => c.Method == "getHasToken");
+    }
+
     [Fact]
     public void ALaterLevelHasNoTutorialAndAnUnknownModelKeepsTheOneInPlace()
     {
