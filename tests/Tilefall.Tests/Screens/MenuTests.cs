@@ -293,7 +293,11 @@ public sealed class MenuTests : IDisposable
         menu.m_GDPRButton.Click();
         Tap(Key.Escape);
         Assert.Equal("-S--", Shown(menu));
-        Tap(Key.Escape);
+        // The game-pad's east button goes back as Esc does.
+        input.PressPad(MenuKeys.BackPadButton);
+        _game.Host.Step();
+        input.ReleasePad(MenuKeys.BackPadButton);
+        _game.Host.Step();
         Assert.Equal("M---", Shown(menu));
         Tap(Key.Escape);
         Assert.Equal("M---", Shown(menu));
