@@ -63,7 +63,7 @@ public static class MenuScene
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 2.4f, -8.8f);
-        cameraObject.Transform.LocalRotation = Euler.ToQuaternion(20f, 0f, 0f);
+        cameraObject.Transform.LocalRotation = Euler.ToQuaternion(19.3f, 0f, 0f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 30f;
         camera.NearClip = 0.3f;
@@ -115,6 +115,7 @@ public static class MenuScene
             playText.SceneObject.Rect().AnchoredPosition = new Vector2(40f, 0f);
         }
 
+        play.SceneObject.AddComponent<Pulse>();
         menu.m_PlayButton = play;
 
         menu.m_SettingButton = RoundWithCaption(main, "Setting", IconKind.Settings, null, "Settings", -240f);
