@@ -86,6 +86,28 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void AutoplayClosesAnInterstitialAtALevelsStartWithItsCloseButtonAndPlaysOn()
+    {
+        using var game = new GameWorld();
+        // Two Next presses already counted: the next one always asks for an interstitial.
+        Tilefall.economy.MyGenScr.CheckpointCount = 2;
+        var autoplay = AutoPlayer.Install(game.World, new AutoplayOptions(Levels: 2));
+        game.World.Scenes.LoadSceneNow(GameScene.Name);
+        var adSeen = false;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            adSeen |= game.World.Find(Tilefall.platform.java.AdPlaceholders.InterstitialName) is not null;
+            return autoplay.Finished;
+        }, 60 * 40), "autoplay did not finish");
+
+        Assert.True(adSeen, "no interstitial came up after Next");
+        Assert.Null(autoplay.Failure);
+        Assert.Equal(2, autoplay.LevelsCompleted);
+        Assert.Null(game.World.Find(Tilefall.platform.java.AdPlaceholders.InterstitialName));
+        Assert.False(game.World.Input.Blocked);
+    }
+
+    [Fact]
     public void ThePlayerTurnsTowardsAHoleButDoesNotStepIntoIt()
     {
         var resources = ResourcesWith(("Level1", "{\"level\":[\"010\",\"0 0\"]}"));
