@@ -98,6 +98,9 @@ public static class GameScene
         BuildPlayer(scene);
         scene.CreateObject("InputController").AddComponent<InputController>();
         InGameScreen.Build(world, creator);
+
+        // G saves a numbered developer screenshot of the level.
+        scene.CreateObject("ScreenShot").AddComponent<Tilefall.screens.takeScreenShot>();
     }
 
     private static void BuildPlayer(Scene scene)
