@@ -377,20 +377,7 @@ public sealed class InGameUI : Component
 
     private void Navigate(InputState input, SceneObject panel)
     {
-        var horizontal = input.GetAxis("Horizontal");
-        var vertical = input.GetAxis("Vertical");
-        var step = 0;
-        if (horizontal != 0f && _lastHorizontal == 0f)
-        {
-            step = horizontal > 0f ? 1 : -1;
-        }
-        else if (vertical != 0f && _lastVertical == 0f)
-        {
-            step = vertical < 0f ? 1 : -1;
-        }
-
-        _lastHorizontal = horizontal;
-        _lastVertical = vertical;
+        var step = _steps.Next(input);
         if (step == 0)
         {
             return;
@@ -619,8 +606,7 @@ public sealed class InGameUI : Component
     private const string LastUsingKey = "LastUsing";
 
     private readonly List<Button> _panelButtons = [];
-    private float _lastHorizontal;
-    private float _lastVertical;
+    private AxisSteps _steps;
     private bool _keyboard;
 
     /// <summary>The outcome of the skip's rewarded ad, as the ad SDK reports it; a new one for every press.</summary>

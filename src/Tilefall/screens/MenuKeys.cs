@@ -25,8 +25,7 @@ public sealed class MenuKeys : Component
     private readonly List<Selectable> _found = [];
     private SceneObject? _shownPanel;
     private bool _keyboard;
-    private float _lastHorizontal;
-    private float _lastVertical;
+    private AxisSteps _steps;
 
     /// <summary>The panel on screen, front-most first: the consent panels lie over the others.</summary>
     public SceneObject? ShownPanel =>
@@ -89,20 +88,7 @@ public sealed class MenuKeys : Component
 
     private void Navigate(InputState input, SceneObject? panel)
     {
-        var horizontal = input.GetAxis("Horizontal");
-        var vertical = input.GetAxis("Vertical");
-        var step = 0;
-        if (horizontal != 0f && _lastHorizontal == 0f)
-        {
-            step = horizontal > 0f ? 1 : -1;
-        }
-        else if (vertical != 0f && _lastVertical == 0f)
-        {
-            step = vertical < 0f ? 1 : -1;
-        }
-
-        _lastHorizontal = horizontal;
-        _lastVertical = vertical;
+        var step = _steps.Next(input);
         if (step == 0 || panel is null)
         {
             return;
