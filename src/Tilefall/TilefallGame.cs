@@ -19,6 +19,7 @@ public static class TilefallGame
         ArgumentNullException.ThrowIfNull(world);
         GamePlatform.Bind(world);
         GameScene.Register(world);
+        PlayerModels.Register(world);
         MenuScene.Register(world);
         StartupScene.Register(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
