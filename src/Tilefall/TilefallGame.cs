@@ -20,6 +20,7 @@ public static class TilefallGame
         GamePlatform.Bind(world);
         GameScene.Register(world);
         PlayerModels.Register(world);
+        Tilefall.economy.ShopScreen.Register(world);
         MenuScene.Register(world);
         StartupScene.Register(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);

@@ -368,7 +368,9 @@ public sealed class InGameUITests
     [Fact]
     public void TheWheelAndShopButtonsLogAndStayWhenTheirScreensAreMissing()
     {
-        using var game = new GameWorld();
+        // Only the level's own scene and templates: a build without the wheel and shop screens.
+        using var game = new GameWorld(configure: false);
+        GameScene.Register(game.World);
         var ui = Load(game);
         var children = ui.m_HUDUI!.Transform.ChildCount;
         ui.LuckDrawOpen!.Click();
