@@ -23,6 +23,7 @@ public static class TilefallGame
         Tilefall.economy.ShopScreen.Register(world);
         MenuScene.Register(world);
         StartupScene.Register(world);
+        Tilefall.economy.LuckDrawSetup.Register(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);
     }
 

@@ -1,0 +1,406 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Routines;
+using Engine.Scenes;
+using Engine.Tweens;
+using Engine.UI;
+using Tilefall.ads;
+using Tilefall.platform;
+using Tilefall.screens;
+using Tilefall.services;
+using Tilefall.sound;
+
+namespace Tilefall.economy;
+
+/// <summary>
+/// The lucky wheel: one rewarded ad buys one spin, 20 spins a calendar day. The sector is drawn before the
+/// wheel moves; the wheel turns seven whole turns in 8 s and rests on it, the prize shows, the coins fly to
+/// the balance and only when the last one lands is the wallet credited. A 5 s countdown follows each spin.
+/// </summary>
+public sealed class LuckDrawUI : Component
+{
+    public const string LuckCountKey = "LuckCount";
+
+    public const string LastdayKey = "lastday";
+
+    public const int SpinsPerDay = 20;
+
+    public const float TurnSeconds = 8f;
+
+    /// <summary>Seven whole turns on top of the sector's resting angle.</summary>
+    public const float ExtraTurnDegrees = 2520f;
+
+    public const float CoinFlightSeconds = 1f;
+
+    public const float PrizeShowSeconds = 2f;
+
+    public Button? CloseBtn;
+    public Button? LuckBtn;
+    public Label? LuckCountTxt;
+    public Transform? LuckBg;
+    public Image? Lock;
+    public SceneObject? GetCoins;
+    public Label? GetCoinsTxt;
+    public Transform? CoinsIcon;
+    public Label? CoinsTxt;
+    public Transform? FlyCoins;
+
+    public bool isLuck = true;
+
+    public Dictionary<int, float> Lotteryodds = [];
+
+    public List<Vector3> FlyCoisList = [];
+
+    public DateTime today;
+
+    public DateTime lastday;
+
+    /// <summary>The wheel screen that receives reward results; set on create and never cleared.</summary>
+    public static LuckDrawUI? InsTance;
+
+    /// <summary>The balance label's climb (its value, target, running flag and time).</summary>
+    public BalanceCountUp? CountUp;
+
+    public int MyMoneytxt => CountUp?.MyMoneytxt ?? 0;
+
+    public int NextMoney => CountUp?.NextMoney ?? 0;
+
+    public bool isroll => CountUp?.isroll ?? false;
+
+    public float tiems => CountUp?.tiems ?? 0f;
+
+    internal static void ResetStatics() => InsTance = null;
+
+    /// <summary>The coins of a sector of the prize table; 0 for a number the wheel has not.</summary>
+    public static int CoinsOf(int num) => num switch
+    {
+        1 => 100,
+        2 => 50,
+        3 => 30,
+        4 => 20,
+        5 => 10,
+        6 => 5,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// Reads "lastday": the round-trip form this game writes, or the platform's default text form older
+    /// builds wrote; anything else (damaged, another culture's text) counts as absent, the smallest date,
+    /// so the wheel still opens and sees a new day.
+    /// </summary>
+    public static DateTime ParseLastday(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return DateTime.MinValue;
+        }
+
+        if (DateTime.TryParseExact(text, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var roundTrip))
+        {
+            return roundTrip.Kind == DateTimeKind.Utc ? roundTrip.ToLocalTime() : roundTrip;
+        }
+
+        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var plain) ? plain : DateTime.MinValue;
+    }
+
+    public void OpenLuckBtnFun()
+    {
+        SoundEvents.PlaySingleShotSounds("Click");
+        World.Store.SetString(LastdayKey, today.ToString("o", CultureInfo.InvariantCulture));
+        if (isLuck && MyGenScr.LuckCount <= SpinsPerDay)
+        {
+            NewAdsManager.Instance?.ShowRewardAd(new StartDraw());
+        }
+    }
+
+    public void CloseLuckUIFun()
+    {
+        SoundEvents.PlaySingleShotSounds("Click");
+        World.Destroy(SceneObject);
+    }
+
+    public void showRewardAdSuccess(string successful)
+    {
+        if (!string.Equals(successful, "true", StringComparison.Ordinal))
+        {
+            InGameUI._instance?.ShowNoAds();
+            return;
+        }
+
+        OpenLuckDarw();
+        Quillo.InsTance?.quilloSdk?.Call("updateLuckWheel");
+    }
+
+    public void OpenLuckDarw()
+    {
+        var num = BackstageLuck(Lotteryodds);
+        RotateLuck(num);
+        isLuck = false;
+        ShowLock(true);
+        ChangeLuckCount();
+    }
+
+    public int BackstageLuck(Dictionary<int, float> dic) => BackstageLuck(dic, World.Random.Range(1, 101));
+
+    /// <summary>The draw for a given random integer <paramref name="c"/> from 1 to 100.</summary>
+    public int BackstageLuck(Dictionary<int, float> dic, int c)
+    {
+        ArgumentNullException.ThrowIfNull(dic);
+        var sum = 0f;
+        foreach (var weight in dic.Values)
+        {
+            sum += weight;
+        }
+
+        var running = 0f;
+        foreach (var (sector, weight) in dic)
+        {
+            running += weight / sum * 100f;
+            if (c <= running)
+            {
+                World.Log.Info("抽到了" + sector.ToString(CultureInfo.InvariantCulture));
+                return sector;
+            }
+        }
+
+        return 0;
+    }
+
+    public void RotateLuck(int num)
+    {
+        if (LuckBg is null)
+        {
+            return;
+        }
+
+        // Every degree asked for, so the player sees the seven turns before the wheel rests on the sector.
+        World.Tweens.RotateLocal(LuckBg, new Vector3(0f, 0f, (-60f * num) - ExtraTurnDegrees), TurnSeconds, RotateMode.Full)
+            .OnComplete(() =>
+            {
+                GetPrize(num);
+                StartRoutine(OpenCD());
+            });
+    }
+
+    public void GetPrize(int num)
+    {
+        var coins = CoinsOf(num);
+        if (coins > 0)
+        {
+            ShowGetCoins(coins);
+        }
+    }
+
+    public void ShowGetCoins(int num)
+    {
+        if (GetCoins is not null)
+        {
+            GetCoins.SetActive(true);
+            UiStyle.AnimateIn(GetCoins);
+        }
+
+        if (GetCoinsTxt is not null)
+        {
+            GetCoinsTxt.Text = "+" + num.ToString(CultureInfo.InvariantCulture);
+        }
+
+        StartRoutine(CloseGetCoins(num));
+    }
+
+    public void ChangeLuckCount()
+    {
+        MyGenScr.LuckCount += 1;
+        World.Store.SetInt(LuckCountKey, MyGenScr.LuckCount);
+        ShowCount();
+        if (MyGenScr.LuckCount >= SpinsPerDay)
+        {
+            isLuck = false;
+            ShowLock(true);
+        }
+    }
+
+    public bool Isreset()
+    {
+        if (lastday.Date == today.Date)
+        {
+            return false;
+        }
+
+        return lastday < today;
+    }
+
+    public void InitLotter()
+    {
+        Lotteryodds.Add(1, 0.01f);
+        Lotteryodds.Add(2, 0.05f);
+        Lotteryodds.Add(3, 0.19f);
+        Lotteryodds.Add(4, 0.2f);
+        Lotteryodds.Add(5, 0.4f);
+        Lotteryodds.Add(6, 0.15f);
+    }
+
+    public void SaveFlyCoinsPos()
+    {
+        if (FlyCoins is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < FlyCoins.ChildCount; i++)
+        {
+            FlyCoisList.Add(FlyCoins.GetChild(i).LocalPosition);
+        }
+    }
+
+    public void ChangeCoisTxt() => CountUp?.ChangeCoisTxt();
+
+    public IEnumerator<Wait> CloseGetCoins(int num)
+    {
+        yield return Wait.Seconds(PrizeShowSeconds);
+        if (FlyCoins is null || FlyCoins.ChildCount == 0)
+        {
+            Credit(num);
+            yield break;
+        }
+
+        FlyCoins.SceneObject.SetActive(true);
+        var target = CoinsIcon?.Position ?? FlyCoins.Position;
+        var last = FlyCoins.ChildCount - 1;
+        for (var i = 0; i <= last; i++)
+        {
+            var coin = FlyCoins.GetChild(i);
+            if (i < FlyCoisList.Count)
+            {
+                coin.LocalPosition = FlyCoisList[i];
+            }
+
+            var flight = World.Tweens.Move(coin, target, CoinFlightSeconds);
+            if (i == last)
+            {
+                flight.OnComplete(() => Credit(num));
+            }
+        }
+    }
+
+    public IEnumerator<Wait> OpenCD()
+    {
+        for (var n = 5; n >= 1; n--)
+        {
+            if (LuckCountTxt is not null)
+            {
+                LuckCountTxt.Text = n.ToString(CultureInfo.InvariantCulture);
+            }
+
+            yield return Wait.Seconds(1f);
+        }
+
+        isLuck = MyGenScr.LuckCount < SpinsPerDay;
+        ShowLock(!isLuck);
+        ShowCount();
+    }
+
+    protected override void OnCreate() => InsTance = this;
+
+    protected override void OnStart()
+    {
+        Wire(CloseBtn, CloseLuckUIFun);
+        Lotteryodds = [];
+        FlyCoisList = [];
+        today = DateTime.Now;
+        var store = World.Store;
+        lastday = ParseLastday(store.HasKey(LastdayKey) ? store.GetString(LastdayKey) : null);
+        if (Isreset())
+        {
+            store.SetInt(LuckCountKey, 0);
+        }
+
+        if (store.HasKey(LuckCountKey))
+        {
+            MyGenScr.LuckCount = store.GetInt(LuckCountKey);
+        }
+
+        ShowCount();
+        if (MyGenScr.LuckCount < SpinsPerDay)
+        {
+            ShowLock(false);
+        }
+        else
+        {
+            ShowLock(true);
+            isLuck = false;
+        }
+
+        if (CoinsTxt is not null)
+        {
+            CountUp = new BalanceCountUp(CoinsTxt);
+            CountUp.Show();
+        }
+
+        InitLotter();
+        Wire(LuckBtn, OpenLuckBtnFun);
+        MyGenScr.MoneyAction += ChangeCoisTxt;
+        SaveFlyCoinsPos();
+    }
+
+    protected override void OnFrame() => CountUp?.Step(World.Time.DeltaTime);
+
+    protected override void OnDestroy() => MyGenScr.MoneyAction -= ChangeCoisTxt;
+
+    private void Credit(int num)
+    {
+        MyGenScr.ChangeMoney(num);
+        FlyCoins?.SceneObject.SetActive(false);
+        GetCoins?.SetActive(false);
+    }
+
+    private void ShowCount()
+    {
+        if (LuckCountTxt is not null)
+        {
+            LuckCountTxt.Text = "GO(" + MyGenScr.LuckCount.ToString(CultureInfo.InvariantCulture) + "/20)";
+        }
+    }
+
+    private void ShowLock(bool shown)
+    {
+        if (Lock is not null)
+        {
+            Lock.SceneObject.SetActive(shown);
+        }
+    }
+
+    private static void Wire(Button? button, Action handler)
+    {
+        if (button is null)
+        {
+            return;
+        }
+
+        button.OnClick.RemoveAllListeners();
+        button.OnClick.AddListener(handler);
+    }
+
+    /// <summary>The outcome of the wheel's rewarded ad, as the ad SDK reports it; a new one for every spin request.</summary>
+    public sealed class StartDraw : AndroidJavaProxy
+    {
+        public StartDraw()
+            : base("com.qx.plumeadsdk.adlibrary.RewardAdCallBack")
+        {
+        }
+
+        public void rewardAdShowComplete(string successful)
+        {
+            // A result that comes back after the wheel was closed has no wheel to turn.
+            if (InsTance is { IsDestroyed: false } wheel)
+            {
+                wheel.showRewardAdSuccess(successful);
+            }
+        }
+
+        public void rewardAdShowError(string successful)
+        {
+            _ = successful;
+            InGameUI._instance?.ShowNoAds();
+        }
+    }
+}
