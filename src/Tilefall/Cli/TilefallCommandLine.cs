@@ -145,6 +145,7 @@ public static class TilefallCommandLine
         bench.Subcommands.Add(render);
         root.Subcommands.Add(bench);
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
+        root.Subcommands.Add(ModelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(Tilefall.sound.Synth.SoundsCommand.Build(stdout, stderr));
         return root;
     }

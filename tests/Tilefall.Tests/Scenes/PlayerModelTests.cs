@@ -67,4 +67,19 @@ public sealed class PlayerModelTests
             Assert.True(shapes.Add(string.Join(';', parts)), $"model {n} repeats another");
         }
     }
+
+    [Fact]
+    public void TheShippedPicturesAreTheDrawnOnesAndEachIsItsOwn()
+    {
+        using var game = new GameWorld();
+        var seen = new HashSet<string>();
+        for (var n = 1; n <= PlayerModels.Count; n++)
+        {
+            var file = game.World.Resources.LoadPicturePath("UI/" + n);
+            Assert.NotNull(file);
+            var drawn = ModelPictures.Png(n, 256);
+            Assert.Equal(drawn, File.ReadAllBytes(file));
+            Assert.True(seen.Add(Convert.ToBase64String(drawn)), $"picture {n} repeats another");
+        }
+    }
 }
