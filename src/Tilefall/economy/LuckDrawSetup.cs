@@ -13,10 +13,10 @@ public static class LuckDrawSetup
 {
     public const string TemplatePath = "UI/LuckDraw";
 
-    public const float WheelSize = 820f;
+    public const float WheelSize = 760f;
 
     /// <summary>Where the wheel's centre sits, from the screen's centre.</summary>
-    public static readonly Vector2 WheelCentre = new(0f, 130f);
+    public static readonly Vector2 WheelCentre = new(0f, -10f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
@@ -35,11 +35,11 @@ public static class LuckDrawSetup
 
         var title = UiStyle.Caption(root, "Title", "Lucky Wheel", UiStyle.TitleSize);
         title.Color = UiStyle.Accent;
-        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -330f), new Vector2(960f, 160f));
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -235f), new Vector2(960f, 160f));
 
         var hint = UiStyle.Caption(root, "Hint", "Watch an ad to spin for coins", UiStyle.SmallSize);
         hint.Color = UiStyle.TextDim;
-        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -430f), new Vector2(960f, 70f));
+        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -330f), new Vector2(960f, 70f));
 
         BuildBalance(root, ui);
 
@@ -56,7 +56,7 @@ public static class LuckDrawSetup
     private static void BuildBalance(SceneObject root, LuckDrawUI ui)
     {
         var pill = root.CreateUiObject("Balance");
-        pill.Rect().Place(new Vector2(0f, 1f), Centre, new Vector2(UiStyle.SafeMargin + 170f, -UiStyle.SafeMargin - 140f), new Vector2(340f, 110f));
+        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -440f), new Vector2(340f, 110f));
         var back = pill.AddComponent<Image>();
         back.Color = UiStyle.RoundButtonColor;
         back.CornerRadius = 55f;
