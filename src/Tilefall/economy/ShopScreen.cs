@@ -25,6 +25,8 @@ public static class ShopScreen
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    private static readonly ColorF PictureCard = new(0.2f, 0.19f, 0.3f);
+
     /// <summary>Registers the template with a world.</summary>
     public static void Register(World world)
     {
@@ -103,7 +105,8 @@ public static class ShopScreen
         var cell = grid.CreateUiObject(n.ToString(CultureInfo.InvariantCulture));
         cell.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(column * (CellSize.X + CellGap), -row * (CellSize.Y + CellGap)), CellSize);
         var card = cell.AddComponent<Image>();
-        card.Color = new ColorF(1f, 1f, 1f, 0.08f);
+        // The pictures are drawn on this very colour, so they sit on the card without an edge.
+        card.Color = PictureCard;
         card.CornerRadius = 36f;
         card.RaycastTarget = false;
 
@@ -169,6 +172,12 @@ public static class ShopScreen
         var panel = UiStyle.Panel(hint, "Panel", new Vector2(760f, 820f));
         var title = UiStyle.Caption(panel, "Title", "New friend!", UiStyle.HeadingSize);
         title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(700f, 120f));
+        var frame = panel.CreateUiObject("Card");
+        frame.Rect().Place(Centre, Centre, new Vector2(0f, -10f), new Vector2(500f, 500f));
+        var card = frame.AddComponent<Image>();
+        card.Color = PictureCard;
+        card.CornerRadius = 48f;
+        card.RaycastTarget = false;
         var pictureObj = panel.CreateUiObject("Model");
         pictureObj.Rect().Place(Centre, Centre, new Vector2(0f, -10f), new Vector2(440f, 440f));
         var picture = pictureObj.AddComponent<Image>();
