@@ -113,7 +113,7 @@ public static class ShopScreen
         var frame = cell.CreateUiObject("Frame");
         frame.Rect().Stretch();
         var glow = frame.AddComponent<Image>();
-        glow.Color = UiStyle.Accent.WithAlpha(0.16f);
+        glow.Color = UiStyle.Accent.WithAlpha(0f);
         glow.CornerRadius = 36f;
         glow.OutlineWidth = 8f;
         glow.OutlineColor = UiStyle.Accent;
