@@ -16,9 +16,11 @@ public static class LuckDrawSetup
     public const float WheelSize = 760f;
 
     /// <summary>Where the wheel's centre sits, from the screen's centre.</summary>
-    public static readonly Vector2 WheelCentre = new(0f, -10f);
+    public static readonly Vector2 WheelCentre = new(0f, -30f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static readonly Vector2 PrizeOffset = new(0f, -90f);
 
     /// <summary>Registers the template with a world.</summary>
     public static void Register(World world)
@@ -35,11 +37,11 @@ public static class LuckDrawSetup
 
         var title = UiStyle.Caption(root, "Title", "Lucky Wheel", UiStyle.TitleSize);
         title.Color = UiStyle.Accent;
-        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -235f), new Vector2(960f, 160f));
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -265f), new Vector2(960f, 160f));
 
         var hint = UiStyle.Caption(root, "Hint", "Watch an ad to spin for coins", UiStyle.SmallSize);
         hint.Color = UiStyle.TextDim;
-        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -330f), new Vector2(960f, 70f));
+        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -360f), new Vector2(960f, 70f));
 
         BuildBalance(root, ui);
 
@@ -56,7 +58,7 @@ public static class LuckDrawSetup
     private static void BuildBalance(SceneObject root, LuckDrawUI ui)
     {
         var pill = root.CreateUiObject("Balance");
-        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -440f), new Vector2(340f, 110f));
+        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -465f), new Vector2(340f, 110f));
         var back = pill.AddComponent<Image>();
         back.Color = UiStyle.RoundButtonColor;
         back.CornerRadius = 55f;
@@ -182,7 +184,8 @@ public static class LuckDrawSetup
     private static void BuildPrizePanel(SceneObject root, LuckDrawUI ui)
     {
         var panel = UiStyle.Panel(root, "GetCoins", new Vector2(760f, 520f));
-        panel.Rect().AnchoredPosition = WheelCentre;
+        // Low enough that the sector under the pointer stays in sight.
+        panel.Rect().AnchoredPosition = WheelCentre + PrizeOffset;
         panel.GetComponent<Image>()!.OutlineColor = new ColorF(1f, 0.69f, 0.2f, 0.7f);
         panel.GetComponent<Image>()!.OutlineWidth = 6f;
         var won = UiStyle.Caption(panel, "Title", "You won!", UiStyle.HeadingSize);
@@ -207,7 +210,7 @@ public static class LuckDrawSetup
     private static void BuildFlyingCoins(SceneObject root, LuckDrawUI ui)
     {
         var fly = root.CreateUiObject("FlyCoins");
-        fly.Rect().Place(Centre, Centre, WheelCentre + new Vector2(-170f, -50f), new Vector2(10f, 10f));
+        fly.Rect().Place(Centre, Centre, WheelCentre + PrizeOffset + new Vector2(-170f, -50f), new Vector2(10f, 10f));
         for (var i = 0; i < 8; i++)
         {
             var a = i * 45f * (MathF.PI / 180f);
