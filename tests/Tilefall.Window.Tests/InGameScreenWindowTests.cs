@@ -23,7 +23,7 @@ public sealed class InGameScreenWindowTests(WindowFixture window, ITestOutputHel
             var ui = Load();
             var (play, playPath) = window.Shot("ingame-level1");
             Assert.True(ui.m_Tutorials!.ActiveInHierarchy);
-            AssertAccentNear(play, ui.m_SkipButton!.SceneObject.Rect().GetScreenRect(), "the Skip button's AD tag");
+            Pixels.AssertColourIn(play, ui.m_SkipButton!.SceneObject.Rect().GetScreenRect(), UiStyle.Accent, "the Skip button's AD tag");
 
             Tap(play.Height, ui.SetupBtn!);
             window.Host.Step(20);
@@ -33,7 +33,7 @@ public sealed class InGameScreenWindowTests(WindowFixture window, ITestOutputHel
             GameEvents.LevelComplete();
             window.Host.Step(30);
             var (complete, completePath) = window.Shot("ingame-complete");
-            AssertAccentNear(complete, ui.m_NextButton!.SceneObject.Rect().GetScreenRect(), "the Next button");
+            Pixels.AssertColourIn(complete, ui.m_NextButton!.SceneObject.Rect().GetScreenRect(), UiStyle.Accent, "the Next button");
 
             var loads = window.World.Scenes.LoadCount;
             Tap(complete.Height, ui.m_NextButton!);
@@ -43,7 +43,7 @@ public sealed class InGameScreenWindowTests(WindowFixture window, ITestOutputHel
         }
         finally
         {
-            End();
+            window.ClearGame();
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class InGameScreenWindowTests(WindowFixture window, ITestOutputHel
             var ui = Load();
             Assert.True(ui.AllLevelsDone);
             var (done, donePath) = window.Shot("ingame-all-levels");
-            AssertAccentNear(done, ui.m_HomeButtonReset!.SceneObject.Rect().GetScreenRect(), "the Home button");
+            Pixels.AssertColourIn(done, ui.m_HomeButtonReset!.SceneObject.Rect().GetScreenRect(), UiStyle.Accent, "the Home button");
             Tap(done.Height, ui.m_HomeButtonReset!);
             window.Host.Step(3);
             Assert.Equal(MenuScene.Name, window.World.Scenes.ActiveScene.Name);
@@ -64,7 +64,7 @@ public sealed class InGameScreenWindowTests(WindowFixture window, ITestOutputHel
         }
         finally
         {
-            End();
+            window.ClearGame();
         }
     }
 
@@ -99,34 +99,4 @@ public sealed class InGameScreenWindowTests(WindowFixture window, ITestOutputHel
     }
 
     // Some pixel of the element's rectangle is drawn in the accent colour.
-    private static void AssertAccentNear(RgbImage shot, RectF rect, string what)
-    {
-        var accent = Pixels.Bytes(UiStyle.Accent);
-        for (var y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y += 2)
-        {
-            for (var x = (int)rect.X; x < (int)(rect.X + rect.Width); x += 2)
-            {
-                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && Vector3.Distance(Pixels.Sample(shot, x, shot.Height - 1 - y), accent) < 40f)
-                {
-                    return;
-                }
-            }
-        }
-
-        Assert.Fail($"{what} is not drawn where the layout puts it ({rect})");
-    }
-
-    private void End()
-    {
-        // The window's world serves the other tests: the game's kept-alive objects go again.
-        window.World.Scenes.LoadSceneNow(WindowFixture.BlankScene);
-        var survivors = new List<SceneObject>(window.World.Survivors.Roots);
-        foreach (var obj in survivors)
-        {
-            window.World.DestroyImmediate(obj);
-        }
-
-        window.World.Input.Blocked = false;
-        GameStatics.ResetAll();
-    }
 }

@@ -43,7 +43,7 @@ public sealed class LuckDrawWindowTests(WindowFixture window, ITestOutputHelper 
             Assert.True(RunUntil(() => wheel.GetCoins.ActiveSelf, 12f), "no prize after the turn");
             window.Host.Step(20);
             var (prize, prizePath) = window.Shot("wheel-prize");
-            AssertAccentNear(prize, wheel.GetCoinsTxt!.SceneObject.Rect().GetScreenRect(), "the prize amount");
+            Pixels.AssertColourIn(prize, wheel.GetCoinsTxt!.SceneObject.Rect().GetScreenRect(), UiStyle.Accent, "the prize amount");
             Assert.StartsWith("+", wheel.GetCoinsTxt.Text, StringComparison.Ordinal);
             var won = int.Parse(wheel.GetCoinsTxt.Text[1..], System.Globalization.CultureInfo.InvariantCulture);
 
@@ -56,7 +56,7 @@ public sealed class LuckDrawWindowTests(WindowFixture window, ITestOutputHelper 
         }
         finally
         {
-            End();
+            window.ClearGame();
         }
     }
 
@@ -103,34 +103,4 @@ public sealed class LuckDrawWindowTests(WindowFixture window, ITestOutputHelper 
     // The screen rectangle (y up) as a box of picture rows counted from the top.
     private static (int Left, int Top, int Width, int Height) Box(RectF rect, int height) =>
         ((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
-
-    private static void AssertAccentNear(RgbImage shot, RectF rect, string what)
-    {
-        var accent = Pixels.Bytes(UiStyle.Accent);
-        for (var y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y += 2)
-        {
-            for (var x = (int)rect.X; x < (int)(rect.X + rect.Width); x += 2)
-            {
-                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && Vector3.Distance(Pixels.Sample(shot, x, shot.Height - 1 - y), accent) < 40f)
-                {
-                    return;
-                }
-            }
-        }
-
-        Assert.Fail($"{what} is not drawn where the layout puts it ({rect})");
-    }
-
-    private void End()
-    {
-        window.World.Scenes.LoadSceneNow(WindowFixture.BlankScene);
-        var survivors = new List<SceneObject>(window.World.Survivors.Roots);
-        foreach (var obj in survivors)
-        {
-            window.World.DestroyImmediate(obj);
-        }
-
-        window.World.Input.Blocked = false;
-        GameStatics.ResetAll();
-    }
 }

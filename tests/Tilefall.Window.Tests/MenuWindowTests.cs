@@ -71,21 +71,7 @@ public sealed class MenuWindowTests(WindowFixture window, ITestOutputHelper outp
         }
         finally
         {
-            // The window's world serves the other tests: the menu's kept-alive sound manager goes again.
-            window.World.Scenes.LoadSceneNow(WindowFixture.BlankScene);
-            if (Tilefall.sound.SoundManager.Instance is { } sound)
-            {
-                window.World.DestroyImmediate(sound.SceneObject);
-            }
-
-            foreach (var name in new[] { Tilefall.ads.ServicesSetup.ObjectName, "Ad Banner" })
-            {
-                window.World.DestroyImmediate(window.World.Find(name));
-            }
-
-            window.World.Input.Blocked = false;
-
-            GameStatics.ResetAll();
+            window.ClearGame();
         }
     }
 

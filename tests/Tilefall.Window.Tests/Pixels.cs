@@ -35,6 +35,24 @@ internal static class Pixels
         return ((int)MathF.Round(v.X * image.Width), (int)MathF.Round((1f - v.Y) * image.Height));
     }
 
+    /// <summary>Fails unless some pixel of a rectangle (window pixels, origin bottom left) is near the colour.</summary>
+    public static void AssertColourIn(RgbImage shot, RectF rect, ColorF colour, string what)
+    {
+        var wanted = Bytes(colour);
+        for (var y = (int)rect.Y; y < (int)(rect.Y + rect.Height); y += 2)
+        {
+            for (var x = (int)rect.X; x < (int)(rect.X + rect.Width); x += 2)
+            {
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height && Vector3.Distance(Sample(shot, x, shot.Height - 1 - y), wanted) < 40f)
+                {
+                    return;
+                }
+            }
+        }
+
+        Xunit.Assert.Fail($"{what} is not drawn where the layout puts it ({rect})");
+    }
+
     public static Vector3 Bytes(ColorF c) => new(c.R * 255f, c.G * 255f, c.B * 255f);
 
     public static float Brightness(Vector3 c) => c.X + c.Y + c.Z;

@@ -66,14 +66,7 @@ public sealed class ShopWindowTests(WindowFixture window, ITestOutputHelper outp
         }
         finally
         {
-            window.World.Scenes.LoadSceneNow(WindowFixture.BlankScene);
-            var survivors = new List<SceneObject>(window.World.Survivors.Roots);
-            foreach (var obj in survivors)
-            {
-                window.World.DestroyImmediate(obj);
-            }
-
-            GameStatics.ResetAll();
+            window.ClearGame();
         }
     }
 

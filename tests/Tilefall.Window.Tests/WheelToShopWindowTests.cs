@@ -111,15 +111,7 @@ public sealed class WheelToShopWindowTests(WindowFixture window, ITestOutputHelp
         }
         finally
         {
-            window.World.Scenes.LoadSceneNow(WindowFixture.BlankScene);
-            var survivors = new List<SceneObject>(window.World.Survivors.Roots);
-            foreach (var obj in survivors)
-            {
-                window.World.DestroyImmediate(obj);
-            }
-
-            window.World.Input.Blocked = false;
-            GameStatics.ResetAll();
+            window.ClearGame();
         }
     }
 

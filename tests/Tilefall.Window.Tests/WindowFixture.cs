@@ -40,6 +40,22 @@ public sealed class WindowFixture : IDisposable
         Host.Step(3);
     }
 
+    /// <summary>
+    /// Puts the shared window back for the next test after one that ran the game: a blank scene, none of the
+    /// game's kept-alive objects (services, sound manager, ad canvases), game input free, every static reset.
+    /// </summary>
+    public void ClearGame()
+    {
+        World.Scenes.LoadSceneNow(BlankScene);
+        foreach (var obj in new List<SceneObject>(World.Survivors.Roots))
+        {
+            World.DestroyImmediate(obj);
+        }
+
+        World.Input.Blocked = false;
+        Tilefall.platform.GameStatics.ResetAll();
+    }
+
     /// <summary>Runs a frame, reads it before it is shown, and keeps it as a PNG; returns the picture and its path.</summary>
     public (RgbImage Image, string Path) Shot(string name)
     {
