@@ -36,6 +36,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly int _locResolution;
     private readonly int _locColorA;
     private readonly int _locColorB;
+    private int _gpuLoads;
     private bool _drawing;
     private bool _disposed;
 
@@ -48,6 +49,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         _gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
+        _gpuLoads += 2;
         if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_gradient))
         {
             _log.Error("render: a shader did not compile; surfaces are drawn with Raylib's plain shader");
@@ -74,6 +76,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>The painter the interface draws through.</summary>
     public RaylibUiPainter Painter { get; }
+
+    /// <summary>
+    /// Shaders, models, fonts and pictures sent to the GPU since the window opened. Everything is made once and
+    /// kept, so loading a scene again adds nothing here.
+    /// </summary>
+    public int GpuLoads => _gpuLoads + Painter.GpuLoads;
 
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
@@ -235,6 +243,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private unsafe void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix)
     {
         var model = Raylib.LoadModelFromMesh(mesh);
+        _gpuLoads++;
         if (Raylib.IsShaderValid(_lit))
         {
             model.Materials[0].Shader = _lit;

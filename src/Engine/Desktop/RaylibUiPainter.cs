@@ -14,7 +14,7 @@ namespace Engine.Desktop;
 public sealed class RaylibUiPainter : IUiPainter, IDisposable
 {
     // Printable ASCII, Latin-1 and the few typographic marks the game's texts use.
-    private static readonly int[] Codepoints = BuildCodepoints();
+    internal static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly Log _log;
     private readonly Dictionary<(string Path, int Size), Font> _fonts = [];
@@ -31,6 +31,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     /// <summary>Fonts rasterised so far, one per file and pixel size.</summary>
     public int CachedFonts => _fonts.Count;
+
+    /// <summary>Fonts and pictures sent to the GPU so far; a scene loaded again with the same interface adds none.</summary>
+    public int GpuLoads { get; private set; }
 
     public void FillRect(RectF rect, ColorF color, float cornerRadius = 0f)
     {
@@ -277,6 +280,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             }
 
             font = Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
+            GpuLoads++;
             if (!Raylib.IsFontValid(font))
             {
                 _missing.Add(path);
@@ -305,6 +309,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
         }
 
         texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+        GpuLoads++;
         if (!Raylib.IsTextureValid(texture))
         {
             _missing.Add(path);

@@ -193,7 +193,7 @@ public static class GameBench
     }
 
     // What changes when something begins or ends: a key, a sound, a tween, a routine, a drawn or burst object, a step, a load.
-    private static (int, int, int, int, int, int, bool, int) Snapshot(World world, InputOverlay overlay) =>
+    internal static (int, int, int, int, int, int, bool, int) Snapshot(World world, InputOverlay overlay) =>
         (overlay.ChangeCount,
          world.Audio.PlayingCount,
          world.Tweens.Count,

@@ -27,7 +27,21 @@ public static class SideBySide
     /// <param name="frames">Measured frames of each loop a run.</param>
     /// <param name="runs">Runs of each loop.</param>
     /// <param name="warmUp">Frames of both, one after the other, before anything is measured (JIT, driver, caches).</param>
-    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp)
+    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp) =>
+        Measure(ours, floor, frames, runs, warmUp, null);
+
+    /// <summary>
+    /// As <see cref="Measure(Action, Action, int, int, int)"/>, with <paramref name="beforeOurs"/> run before each
+    /// frame of ours, outside its time and its count of allocations: the place for work between frames that is
+    /// not the frame's (a bench that starts its level again once it is played, say).
+    /// </summary>
+    /// <param name="ours">One frame of the loop under test.</param>
+    /// <param name="floor">One frame of the loop it is compared with.</param>
+    /// <param name="frames">Measured frames of each loop a run.</param>
+    /// <param name="runs">Runs of each loop.</param>
+    /// <param name="warmUp">Frames of both, one after the other, before anything is measured (JIT, driver, caches).</param>
+    /// <param name="beforeOurs">Run before every frame of ours, unmeasured; null for nothing.</param>
+    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp, Action? beforeOurs)
     {
         ArgumentNullException.ThrowIfNull(ours);
         ArgumentNullException.ThrowIfNull(floor);
@@ -35,13 +49,13 @@ public static class SideBySide
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runs);
         for (var i = 0; i < warmUp; i++)
         {
+            beforeOurs?.Invoke();
             ours();
             floor();
         }
 
         var pairs = new Pair[runs];
-        long allocated = 0;
-        var collections = 0;
+        var counts = new Allocations();
         for (var r = 0; r < runs; r++)
         {
             var oursSamples = new FrameSamples(frames);
@@ -49,38 +63,44 @@ public static class SideBySide
             for (var start = 0; start < frames; start += BlockFrames)
             {
                 var end = Math.Min(frames, start + BlockFrames);
-                Unmeasured(ours);
-                var gcBefore = Collections();
-                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                Block(ours, oursSamples, start, end);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-                collections += Collections() - gcBefore;
-
-                Unmeasured(floor);
-                Block(floor, floorSamples, start, end);
+                Unmeasured(ours, beforeOurs);
+                Block(ours, beforeOurs, oursSamples, start, end, counts);
+                Unmeasured(floor, null);
+                Block(floor, null, floorSamples, start, end, null);
             }
 
             pairs[r] = new Pair(oursSamples, floorSamples);
         }
 
-        return new Result(pairs, frames, warmUp, allocated, collections);
+        return new Result(pairs, frames, warmUp, counts.Bytes, counts.Collections);
     }
 
-    private static void Unmeasured(Action frame)
+    private static void Unmeasured(Action frame, Action? before)
     {
         for (var i = 0; i < SwitchFrames; i++)
         {
+            before?.Invoke();
             frame();
         }
     }
 
-    private static void Block(Action frame, FrameSamples samples, int start, int end)
+    private static void Block(Action frame, Action? before, FrameSamples samples, int start, int end, Allocations? counts)
     {
         for (var i = start; i < end; i++)
         {
+            before?.Invoke();
+            var gcBefore = Collections();
+            var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
             var t0 = ThreadCpuClock.Nanoseconds();
             frame();
-            samples.Set(i, ThreadCpuClock.Nanoseconds() - t0);
+            var t1 = ThreadCpuClock.Nanoseconds();
+            if (counts is not null)
+            {
+                counts.Bytes += GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                counts.Collections += Collections() - gcBefore;
+            }
+
+            samples.Set(i, t1 - t0);
         }
     }
 
@@ -112,6 +132,13 @@ public static class SideBySide
         o.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,-4} {1,14:F3} {2,11:F3} {3,13:F3} {4,10:F3} {5,13:F3}", run, oursMedian, oursP99, floorMedian, floorP99, ratio));
 
     private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+
+    private sealed class Allocations
+    {
+        public long Bytes { get; set; }
+
+        public int Collections { get; set; }
+    }
 
     /// <summary>One run of ours and the floor's run after it.</summary>
     public sealed record Pair(FrameSamples Ours, FrameSamples Floor)

@@ -143,6 +143,7 @@ public static class TilefallCommandLine
         render.Options.Add(renderRuns);
         render.SetAction(parse => RenderBench.Run(stdout, stderr, parse.GetValue(renderFrames) ?? RenderBench.DefaultFrames, parse.GetValue(renderRuns) ?? RenderBench.DefaultRuns));
         bench.Subcommands.Add(render);
+        bench.Subcommands.Add(BenchGameCommand.Build(stdout, stderr));
         root.Subcommands.Add(bench);
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(ModelsCommand.Build(stdout, stderr));

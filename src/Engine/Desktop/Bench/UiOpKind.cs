@@ -1,0 +1,17 @@
+namespace Engine.Desktop.Bench;
+
+/// <summary>What a painter call was.</summary>
+internal enum UiOpKind
+{
+    FillRect,
+    StrokeRect,
+    Picture,
+    Text,
+    Line,
+    Arc,
+    Triangle,
+    PushClip,
+    PopClip,
+    PushRotation,
+    PopRotation,
+}

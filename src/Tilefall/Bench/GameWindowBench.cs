@@ -1,0 +1,407 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Desktop;
+using Engine.Desktop.Bench;
+using Engine.Hosting;
+using Engine.Input;
+using Tilefall.levels;
+using Tilefall.platform;
+using Tilefall.player;
+using Tilefall.scenes;
+
+namespace Tilefall.Bench;
+
+/// <summary>
+/// The game in its window against its floors, in one run: a frame of the largest shipped level in play by
+/// autoplay (HUD, fog, gem bursts) against <see cref="RecordedFrameLoop"/> drawing the same frame straight with
+/// Raylib; the managed allocations of steady frames of play and of the menu; and loading "Game" again, as Next
+/// and Restart do, against an ordinary frame of the level, with the GPU uploads counted across the reloads.
+/// Vsync and the frame cap are off; every figure is main-thread CPU time by the thread's own clock.
+/// </summary>
+public static class GameWindowBench
+{
+    public const double MedianGoal = 1.3;
+
+    public const double P99Goal = 2.0;
+
+    /// <summary>What loading the level again may add to the frame it happens in, in milliseconds.</summary>
+    public const double ReloadGoalMilliseconds = 1.0;
+
+    public const int DefaultFrames = 600;
+
+    public const int DefaultRuns = 5;
+
+    public const int DefaultReloads = 30;
+
+    /// <summary>Steady frames of play and of the menu whose allocations are counted.</summary>
+    public const int SteadyFrames = 600;
+
+    private const string BlankScene = "Game Bench Blank";
+    private const int WarmUpFrames = 600;
+    private const int FramesBetweenReloads = 8;
+
+    /// <summary>Measures and prints a table a goal; 0 when it ran (met or not), 1 when it could not run.</summary>
+    public static int Run(TextWriter output, TextWriter errors, int frames, int runs, int reloads)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frames);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runs);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(reloads);
+        if (!ThreadCpuClock.IsAvailable)
+        {
+            errors.WriteLine("tilefall: bench game needs the per-thread CPU clock (clock_gettime in libc.so.6), which this system does not offer");
+            return 1;
+        }
+
+        // A folder of its own, so the bench never touches the player's saved game.
+        var dataDir = Path.Combine(Path.GetTempPath(), "tilefall-bench-" + Guid.NewGuid().ToString("N"));
+        var options = new HostOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Title = "Tilefall bench" };
+        GameStatics.ResetAll();
+        try
+        {
+            var host = DesktopHost.Open(options, w =>
+            {
+                TilefallGame.Configure(w);
+                w.Scenes.Register(BlankScene, _ => { });
+            }, BlankScene, errors);
+            if (host is null)
+            {
+                return 1;
+            }
+
+            using (host)
+            {
+                host.FramePacing = false;
+                var play = new Play(host);
+                if (play.Level == 0)
+                {
+                    errors.WriteLine("tilefall: bench game found no level files in " + host.World.Resources.Root);
+                    return 1;
+                }
+
+                play.Start();
+                for (var i = 0; i < WarmUpFrames; i++)
+                {
+                    play.BeforeFrame();
+                    host.Step();
+                }
+
+                var c = CultureInfo.InvariantCulture;
+                output.WriteLine(string.Format(c, "game bench: Level{0} ({1} tiles), {2} x {3}, vsync off, autoplay restarting the level each time it is played",
+                    play.Level, play.Tiles, host.Screen.Width, host.Screen.Height));
+                output.WriteLine();
+                FrameGoal(output, host, play, frames, runs);
+                output.WriteLine();
+                AllocationGoal(output, host, play);
+                output.WriteLine();
+                ReloadGoal(output, host, play, reloads, runs);
+                if (play.Failure is { } failure)
+                {
+                    errors.WriteLine("tilefall: autoplay failed during the bench: " + failure);
+                    return 1;
+                }
+
+                return 0;
+            }
+        }
+        finally
+        {
+            GameStatics.ResetAll();
+            try
+            {
+                Directory.Delete(dataDir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void FrameGoal(TextWriter o, DesktopHost host, Play play, int frames, int runs)
+    {
+        // The floor draws one frame of play taken once, chosen while a gem's burst is in the air.
+        play.StepUntilBurst();
+        using var floor = new RecordedFrameLoop(host.World);
+        var reloadsBefore = play.Reloads;
+        var result = SideBySide.Measure(host.Step, floor.Frame, frames, runs, RenderBench.WarmUpFrames, play.BeforeFrame);
+        var c = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frame: {0} meshes + {1} particles, {2} interface shapes ({3} lines of text)",
+            floor.Meshes, floor.Particles, floor.InterfaceShapes, floor.TextLines));
+        o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames, game and bare alternating every {2} frames; the level restarted {3} times between measured frames, unmeasured",
+            runs, frames, SideBySide.BlockFrames, play.Reloads - reloadsBefore));
+        o.WriteLine(string.Format(c, "{0,-4} {1,12} {2,9} {3,12} {4,9} {5,13} {6,10}", "run", "game median", "game p99", "bare median", "bare p99", "median ratio", "p99 ratio"));
+        var medianRatios = new double[runs];
+        var p99Ratios = new double[runs];
+        for (var i = 0; i < runs; i++)
+        {
+            var p = result.Pairs[i];
+            medianRatios[i] = p.Ratio;
+            p99Ratios[i] = p.Ours.P99Milliseconds / p.Floor.P99Milliseconds;
+            o.WriteLine(string.Format(c, "{0,-4} {1,12:F3} {2,9:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
+                i + 1, p.Ours.MedianMilliseconds, p.Ours.P99Milliseconds, p.Floor.MedianMilliseconds, p.Floor.P99Milliseconds, medianRatios[i], p99Ratios[i]));
+        }
+
+        var medianRatio = FrameSamples.Median(medianRatios);
+        var p99Ratio = FrameSamples.Median(p99Ratios);
+        o.WriteLine(string.Format(c, "{0,-4} {1,12:F3} {2,9:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
+            "med", result.OursMedian, result.OursP99, result.FloorMedian, result.FloorP99, medianRatio, p99Ratio));
+        o.WriteLine(string.Format(c, "game p99 over the bare median: {0:F3}; managed allocations over all measured frames of play: {1} bytes, {2} collections (steady frames: goal 2)",
+            result.OursP99 / result.FloorMedian, result.AllocatedBytes, result.Collections));
+        o.WriteLine(string.Format(c, "goal: median at most {0:F1} x bare: {1} ({2:F3}); p99 at most {3:F1} x bare: {4} ({5:F3})",
+            MedianGoal, Verdict(medianRatio <= MedianGoal), medianRatio, P99Goal, Verdict(p99Ratio <= P99Goal), p99Ratio));
+    }
+
+    private static void AllocationGoal(TextWriter o, DesktopHost host, Play play)
+    {
+        var inPlay = play.MeasureSteadyFrames(SteadyFrames);
+        var menu = MeasureMenu(host, SteadyFrames);
+        var c = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Format(c, "2. managed allocations of {0} steady frames in the window (a steady frame of play: no move, step, fall, pick-up, sound or load begins or ends in it)", SteadyFrames));
+        o.WriteLine(string.Format(c, "{0,-6} {1,8} {2,8} {3,12} {4,12} {5,6}", "scene", "frames", "of all", "bytes", "collections", "goal"));
+        o.WriteLine(string.Format(c, "{0,-6} {1,8} {2,8} {3,12} {4,12} {5,6}", "play", inPlay.Frames, inPlay.AllFrames, inPlay.Bytes, inPlay.Collections, Verdict(inPlay.Bytes == 0 && inPlay.Collections == 0)));
+        o.WriteLine(string.Format(c, "{0,-6} {1,8} {2,8} {3,12} {4,12} {5,6}", "menu", menu.Frames, menu.AllFrames, menu.Bytes, menu.Collections, Verdict(menu.Bytes == 0 && menu.Collections == 0)));
+        o.WriteLine(string.Format(c, "(all {0} frames of play around them: {1} bytes, at moves, pick-ups and bursts)", inPlay.AllFrames, inPlay.AllBytes));
+    }
+
+    private static void ReloadGoal(TextWriter o, DesktopHost host, Play play, int reloads, int runs)
+    {
+        var renderer = (RaylibRenderer)host.World.Renderer;
+        // Warm-up: the first loads compile the scene's code and fill the caches the later ones reuse.
+        for (var i = 0; i < reloads; i++)
+        {
+            play.TimedReload(FramesBetweenReloads);
+        }
+
+        var uploadsBefore = renderer.GpuLoads;
+        var c = CultureInfo.InvariantCulture;
+        o.WriteLine(string.Format(c, "3. loading \"Game\" again (as Next and Restart do) on Level{0}: the load and the first frame, against an ordinary frame of the level taken between reloads", play.Level));
+        o.WriteLine(string.Format(c, "main-thread CPU in ms; {0} runs of {1} reloads", runs, reloads));
+        o.WriteLine(string.Format(c, "{0,-4} {1,9} {2,13} {3,9} {4,13} {5,11}", "run", "load", "first frame", "ordinary", "load + first", "extra"));
+        var extras = new double[runs];
+        var loads = new double[runs];
+        var firsts = new double[runs];
+        var ordinaries = new double[runs];
+        var totals = new double[runs];
+        for (var r = 0; r < runs; r++)
+        {
+            var load = new double[reloads];
+            var first = new double[reloads];
+            var ordinary = new double[reloads];
+            var total = new double[reloads];
+            var extra = new double[reloads];
+            for (var i = 0; i < reloads; i++)
+            {
+                var t = play.TimedReload(FramesBetweenReloads);
+                load[i] = t.Load;
+                first[i] = t.First;
+                ordinary[i] = t.Ordinary;
+                total[i] = t.Load + t.First;
+                extra[i] = total[i] - t.Ordinary;
+            }
+
+            loads[r] = FrameSamples.Median(load);
+            firsts[r] = FrameSamples.Median(first);
+            ordinaries[r] = FrameSamples.Median(ordinary);
+            totals[r] = FrameSamples.Median(total);
+            extras[r] = FrameSamples.Median(extra);
+            o.WriteLine(string.Format(c, "{0,-4} {1,9:F3} {2,13:F3} {3,9:F3} {4,13:F3} {5,11:F3}", r + 1, loads[r], firsts[r], ordinaries[r], totals[r], extras[r]));
+        }
+
+        var uploads = renderer.GpuLoads - uploadsBefore;
+        var medianExtra = FrameSamples.Median(extras);
+        o.WriteLine(string.Format(c, "{0,-4} {1,9:F3} {2,13:F3} {3,9:F3} {4,13:F3} {5,11:F3}", "med",
+            FrameSamples.Median(loads), FrameSamples.Median(firsts), FrameSamples.Median(ordinaries), FrameSamples.Median(totals), medianExtra));
+        o.WriteLine(string.Format(c, "GPU uploads (shaders, models, fonts, pictures) during the {0} measured reloads: {1} ({2} since the window opened)", runs * reloads, uploads, renderer.GpuLoads));
+        o.WriteLine(string.Format(c, "goal: a reload adds under {0:F1} ms to its frame: {1} ({2:F3} ms); GPU resources survive the reload: {3}",
+            ReloadGoalMilliseconds, Verdict(medianExtra < ReloadGoalMilliseconds), medianExtra, Verdict(uploads == 0)));
+    }
+
+    private static Counted MeasureMenu(DesktopHost host, int frames)
+    {
+        var world = host.World;
+        world.Store.SetString("Concent", "true");
+        world.Scenes.LoadSceneNow(MenuScene.Name);
+        // The menu's panels come in and settle first; what is counted is the menu at rest, its Play button breathing.
+        host.Step(180);
+        long bytes = 0;
+        var collections = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var gc = Collections();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            collections += Collections() - gc;
+        }
+
+        return new Counted(frames, frames, bytes, collections, bytes);
+    }
+
+    private static string Verdict(bool met) => met ? "met" : "MISSED";
+
+    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+
+    private readonly record struct Counted(int Frames, int AllFrames, long Bytes, int Collections, long AllBytes);
+
+    private readonly record struct Reload(double Load, double First, double Ordinary);
+
+    /// <summary>The largest level in play by autoplay, started again each time it has been played.</summary>
+    private sealed class Play
+    {
+        private readonly DesktopHost _host;
+        private readonly World _world;
+        private readonly InputOverlay _overlay;
+        private AutoPlayer _player;
+        private int _completed;
+
+        public Play(DesktopHost host)
+        {
+            _host = host;
+            _world = host.World;
+            (Level, Tiles) = GameBench.LargestLevel(_world);
+            var store = _world.Store;
+            store.SetString("Concent", "true");
+            store.SetInt("Setting", 1);
+            store.SetFloat("Sound", 1f);
+            store.SetInt("Vibration", 1);
+            _player = AutoPlayer.Install(_world, new AutoplayOptions(Levels: 0));
+            _overlay = (InputOverlay)_world.Input.Backend!;
+        }
+
+        public int Level { get; }
+
+        public int Tiles { get; }
+
+        public int Reloads { get; private set; }
+
+        public string? Failure { get; private set; }
+
+        /// <summary>Frames since the level was last loaded.</summary>
+        public int FramesSinceLoad { get; private set; }
+
+        public void Start() => Restart();
+
+        /// <summary>Before a frame of play: starts the level again once it has been played (or autoplay stopped).</summary>
+        public void BeforeFrame()
+        {
+            FramesSinceLoad++;
+            if (_player.Finished || _player.LevelsCompleted != _completed || _world.Scenes.ActiveScene.Name != GameScene.Name)
+            {
+                Restart();
+            }
+        }
+
+        /// <summary>Plays on until a gem's burst is in the air (or a few levels' worth of frames went by).</summary>
+        public void StepUntilBurst()
+        {
+            for (var i = 0; i < 60 * 60; i++)
+            {
+                BeforeFrame();
+                _host.Step();
+                if (FramesSinceLoad > 3 && AliveParticles() > 0 && _player.LevelsCompleted == _completed)
+                {
+                    return;
+                }
+            }
+        }
+
+        /// <summary>Plays until <paramref name="steady"/> steady frames were counted; returns their allocations and those of all.</summary>
+        public Counted MeasureSteadyFrames(int steady)
+        {
+            long bytes = 0, all = 0;
+            int collections = 0, counted = 0, frames = 0;
+            while (counted < steady && frames < steady * 50)
+            {
+                BeforeFrame();
+                var snapshot = GameBench.Snapshot(_world, _overlay);
+                var loads = Reloads;
+                var gc = Collections();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _host.Step();
+                var used = GC.GetAllocatedBytesForCurrentThread() - before;
+                var gcs = Collections() - gc;
+                frames++;
+                all += used;
+                // The level's first frames build and start the board: they are its load, not its steady play.
+                if (loads == Reloads && FramesSinceLoad > 3 && snapshot == GameBench.Snapshot(_world, _overlay))
+                {
+                    counted++;
+                    bytes += used;
+                    collections += gcs;
+                }
+            }
+
+            return new Counted(counted, frames, bytes, collections, all);
+        }
+
+        /// <summary>
+        /// Plays <paramref name="between"/> frames, times the last of them as an ordinary frame, then loads the
+        /// level again and times the load and its first frame.
+        /// </summary>
+        public Reload TimedReload(int between)
+        {
+            for (var i = 0; i < between; i++)
+            {
+                BeforeFrame();
+                _host.Step();
+            }
+
+            BeforeFrame();
+            var t0 = ThreadCpuClock.Nanoseconds();
+            _host.Step();
+            var t1 = ThreadCpuClock.Nanoseconds();
+            _world.Store.SetInt(LevelFile.CounterKey, Level - 1);
+            var t2 = ThreadCpuClock.Nanoseconds();
+            _world.Scenes.LoadSceneNow(GameScene.Name);
+            var t3 = ThreadCpuClock.Nanoseconds();
+            _host.Step();
+            var t4 = ThreadCpuClock.Nanoseconds();
+            Reloads++;
+            FramesSinceLoad = 1;
+            if (_player.Finished)
+            {
+                // A reload in the middle of a move stops the autoplayer, as it should; this one was ours.
+                Replace();
+            }
+
+            _completed = _player.LevelsCompleted;
+            return new Reload((t3 - t2) / 1e6, (t4 - t3) / 1e6, (t1 - t0) / 1e6);
+        }
+
+        private void Restart()
+        {
+            if (_player.Finished)
+            {
+                Failure ??= _player.Failure;
+                Replace();
+            }
+
+            _completed = _player.LevelsCompleted;
+            _world.Store.SetInt(LevelFile.CounterKey, Level - 1);
+            _world.Scenes.LoadSceneNow(GameScene.Name);
+            // The load's own frame, in which the board is built, is not a frame of play: it runs here, unmeasured.
+            _host.Step();
+            Reloads++;
+            FramesSinceLoad = 1;
+        }
+
+        private void Replace()
+        {
+            _world.DestroyImmediate(_player.SceneObject);
+            _player = AutoPlayer.Install(_world, new AutoplayOptions(Levels: 0));
+        }
+
+        private int AliveParticles()
+        {
+            var effects = _world.Render.Objects.Particles;
+            var alive = 0;
+            for (var i = 0; i < effects.Count; i++)
+            {
+                alive += effects[i].AliveCount;
+            }
+
+            return alive;
+        }
+    }
+}
