@@ -73,7 +73,7 @@ public static class GameWindowBench
             using (host)
             {
                 host.FramePacing = false;
-                var play = new Play(host);
+                var play = new LargestLevelPlay(host);
                 if (play.Level == 0)
                 {
                     errors.WriteLine("tilefall: bench game found no level files in " + host.World.Resources.Root);
@@ -118,16 +118,16 @@ public static class GameWindowBench
         }
     }
 
-    private static void FrameGoal(TextWriter o, DesktopHost host, Play play, int frames, int runs)
+    private static void FrameGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int frames, int runs)
     {
-        // The floor draws one frame of play taken once, chosen while a gem's burst is in the air.
-        play.StepUntilBurst();
+        // The floor draws one frame of play taken once: a frame as full as the median one, a gem's burst in the air.
+        var typical = play.StepToTypicalFrame();
         using var floor = new RecordedFrameLoop(host.World);
         var reloadsBefore = play.Reloads;
         var result = SideBySide.Measure(host.Step, floor.Frame, frames, runs, RenderBench.WarmUpFrames, play.BeforeFrame);
         var c = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frame: {0} meshes + {1} particles, {2} interface shapes ({3} lines of text)",
-            floor.Meshes, floor.Particles, floor.InterfaceShapes, floor.TextLines));
+        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frame: {0} meshes + {1} particles (a frame of play draws {2} in the median), {3} interface shapes ({4} lines of text)",
+            floor.Meshes, floor.Particles, typical, floor.InterfaceShapes, floor.TextLines));
         o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames, game and bare alternating every {2} frames; the level restarted {3} times between measured frames, unmeasured",
             runs, frames, SideBySide.BlockFrames, play.Reloads - reloadsBefore));
         o.WriteLine(string.Format(c, "{0,-4} {1,12} {2,9} {3,12} {4,9} {5,13} {6,10}", "run", "game median", "game p99", "bare median", "bare p99", "median ratio", "p99 ratio"));
@@ -152,10 +152,11 @@ public static class GameWindowBench
             MedianGoal, Verdict(medianRatio <= MedianGoal), medianRatio, P99Goal, Verdict(p99Ratio <= P99Goal), p99Ratio));
     }
 
-    private static void AllocationGoal(TextWriter o, DesktopHost host, Play play)
+    private static void AllocationGoal(TextWriter o, DesktopHost host, LargestLevelPlay play)
     {
         var inPlay = play.MeasureSteadyFrames(SteadyFrames);
-        var menu = MeasureMenu(host, SteadyFrames);
+        play.Leave();
+        var menu = LargestLevelPlay.MeasureMenu(host, SteadyFrames);
         var c = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(c, "2. managed allocations of {0} steady frames in the window (a steady frame of play: no move, step, fall, pick-up, sound or load begins or ends in it)", SteadyFrames));
         o.WriteLine(string.Format(c, "{0,-6} {1,8} {2,8} {3,12} {4,12} {5,6}", "scene", "frames", "of all", "bytes", "collections", "goal"));
@@ -164,7 +165,7 @@ public static class GameWindowBench
         o.WriteLine(string.Format(c, "(all {0} frames of play around them: {1} bytes, at moves, pick-ups and bursts)", inPlay.AllFrames, inPlay.AllBytes));
     }
 
-    private static void ReloadGoal(TextWriter o, DesktopHost host, Play play, int reloads, int runs)
+    private static void ReloadGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int reloads, int runs)
     {
         var renderer = (RaylibRenderer)host.World.Renderer;
         // Warm-up: the first loads compile the scene's code and fill the caches the later ones reuse.
@@ -217,191 +218,5 @@ public static class GameWindowBench
             ReloadGoalMilliseconds, Verdict(medianExtra < ReloadGoalMilliseconds), medianExtra, Verdict(uploads == 0)));
     }
 
-    private static Counted MeasureMenu(DesktopHost host, int frames)
-    {
-        var world = host.World;
-        world.Store.SetString("Concent", "true");
-        world.Scenes.LoadSceneNow(MenuScene.Name);
-        // The menu's panels come in and settle first; what is counted is the menu at rest, its Play button breathing.
-        host.Step(180);
-        long bytes = 0;
-        var collections = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var gc = Collections();
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.Step();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            collections += Collections() - gc;
-        }
-
-        return new Counted(frames, frames, bytes, collections, bytes);
-    }
-
     private static string Verdict(bool met) => met ? "met" : "MISSED";
-
-    private static int Collections() => GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
-
-    private readonly record struct Counted(int Frames, int AllFrames, long Bytes, int Collections, long AllBytes);
-
-    private readonly record struct Reload(double Load, double First, double Ordinary);
-
-    /// <summary>The largest level in play by autoplay, started again each time it has been played.</summary>
-    private sealed class Play
-    {
-        private readonly DesktopHost _host;
-        private readonly World _world;
-        private readonly InputOverlay _overlay;
-        private AutoPlayer _player;
-        private int _completed;
-
-        public Play(DesktopHost host)
-        {
-            _host = host;
-            _world = host.World;
-            (Level, Tiles) = GameBench.LargestLevel(_world);
-            var store = _world.Store;
-            store.SetString("Concent", "true");
-            store.SetInt("Setting", 1);
-            store.SetFloat("Sound", 1f);
-            store.SetInt("Vibration", 1);
-            _player = AutoPlayer.Install(_world, new AutoplayOptions(Levels: 0));
-            _overlay = (InputOverlay)_world.Input.Backend!;
-        }
-
-        public int Level { get; }
-
-        public int Tiles { get; }
-
-        public int Reloads { get; private set; }
-
-        public string? Failure { get; private set; }
-
-        /// <summary>Frames since the level was last loaded.</summary>
-        public int FramesSinceLoad { get; private set; }
-
-        public void Start() => Restart();
-
-        /// <summary>Before a frame of play: starts the level again once it has been played (or autoplay stopped).</summary>
-        public void BeforeFrame()
-        {
-            FramesSinceLoad++;
-            if (_player.Finished || _player.LevelsCompleted != _completed || _world.Scenes.ActiveScene.Name != GameScene.Name)
-            {
-                Restart();
-            }
-        }
-
-        /// <summary>Plays on until a gem's burst is in the air (or a few levels' worth of frames went by).</summary>
-        public void StepUntilBurst()
-        {
-            for (var i = 0; i < 60 * 60; i++)
-            {
-                BeforeFrame();
-                _host.Step();
-                if (FramesSinceLoad > 3 && AliveParticles() > 0 && _player.LevelsCompleted == _completed)
-                {
-                    return;
-                }
-            }
-        }
-
-        /// <summary>Plays until <paramref name="steady"/> steady frames were counted; returns their allocations and those of all.</summary>
-        public Counted MeasureSteadyFrames(int steady)
-        {
-            long bytes = 0, all = 0;
-            int collections = 0, counted = 0, frames = 0;
-            while (counted < steady && frames < steady * 50)
-            {
-                BeforeFrame();
-                var snapshot = GameBench.Snapshot(_world, _overlay);
-                var loads = Reloads;
-                var gc = Collections();
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                _host.Step();
-                var used = GC.GetAllocatedBytesForCurrentThread() - before;
-                var gcs = Collections() - gc;
-                frames++;
-                all += used;
-                // The level's first frames build and start the board: they are its load, not its steady play.
-                if (loads == Reloads && FramesSinceLoad > 3 && snapshot == GameBench.Snapshot(_world, _overlay))
-                {
-                    counted++;
-                    bytes += used;
-                    collections += gcs;
-                }
-            }
-
-            return new Counted(counted, frames, bytes, collections, all);
-        }
-
-        /// <summary>
-        /// Plays <paramref name="between"/> frames, times the last of them as an ordinary frame, then loads the
-        /// level again and times the load and its first frame.
-        /// </summary>
-        public Reload TimedReload(int between)
-        {
-            for (var i = 0; i < between; i++)
-            {
-                BeforeFrame();
-                _host.Step();
-            }
-
-            BeforeFrame();
-            var t0 = ThreadCpuClock.Nanoseconds();
-            _host.Step();
-            var t1 = ThreadCpuClock.Nanoseconds();
-            _world.Store.SetInt(LevelFile.CounterKey, Level - 1);
-            var t2 = ThreadCpuClock.Nanoseconds();
-            _world.Scenes.LoadSceneNow(GameScene.Name);
-            var t3 = ThreadCpuClock.Nanoseconds();
-            _host.Step();
-            var t4 = ThreadCpuClock.Nanoseconds();
-            Reloads++;
-            FramesSinceLoad = 1;
-            if (_player.Finished)
-            {
-                // A reload in the middle of a move stops the autoplayer, as it should; this one was ours.
-                Replace();
-            }
-
-            _completed = _player.LevelsCompleted;
-            return new Reload((t3 - t2) / 1e6, (t4 - t3) / 1e6, (t1 - t0) / 1e6);
-        }
-
-        private void Restart()
-        {
-            if (_player.Finished)
-            {
-                Failure ??= _player.Failure;
-                Replace();
-            }
-
-            _completed = _player.LevelsCompleted;
-            _world.Store.SetInt(LevelFile.CounterKey, Level - 1);
-            _world.Scenes.LoadSceneNow(GameScene.Name);
-            // The load's own frame, in which the board is built, is not a frame of play: it runs here, unmeasured.
-            _host.Step();
-            Reloads++;
-            FramesSinceLoad = 1;
-        }
-
-        private void Replace()
-        {
-            _world.DestroyImmediate(_player.SceneObject);
-            _player = AutoPlayer.Install(_world, new AutoplayOptions(Levels: 0));
-        }
-
-        private int AliveParticles()
-        {
-            var effects = _world.Render.Objects.Particles;
-            var alive = 0;
-            for (var i = 0; i < effects.Count; i++)
-            {
-                alive += effects[i].AliveCount;
-            }
-
-            return alive;
-        }
-    }
 }
