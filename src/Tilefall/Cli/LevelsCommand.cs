@@ -64,7 +64,8 @@ public static partial class LevelsCommand
         var n = 1;
         for (; found.ContainsKey(n); n++)
         {
-            var check = LevelCheck.Run(found[n], loader.LoadText(LevelFile.ResourceName(n)));
+            var text = LevelFile.ReadText(loader, LevelFile.ResourceName(n), out var unread);
+            var check = text is null ? LevelCheck.Refused(found[n], unread) : LevelCheck.Run(found[n], text);
             total += check.SolveTime;
             var size = check.Rows > 0 ? $"{check.Rows} x {check.Columns}" : "-";
             var solvable = check.Solution is null ? "-" : check.Solution.Solved ? "yes" : "no";
@@ -156,14 +157,14 @@ public static partial class LevelsCommand
             }
 
             var name = LevelFile.ResourceName(n);
-            var text = new ResourceLoader(folder, new Log(null)).LoadText(name);
+            var text = LevelFile.ReadText(new ResourceLoader(folder, new Log(null)), name, out var reason);
             if (text is null)
             {
-                stderr.WriteLine($"tilefall: {name}: there is no such level file in {folder}");
+                stderr.WriteLine($"tilefall: {name}: {reason}");
                 return TilefallCommandLine.ExitFailed;
             }
 
-            var details = LevelFile.Parse(text, out var reason);
+            var details = LevelFile.Parse(text, out reason);
             if (details is null)
             {
                 stderr.WriteLine($"tilefall: {name}: {reason}");

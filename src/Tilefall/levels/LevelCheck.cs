@@ -33,6 +33,9 @@ public sealed class LevelCheck
 
     public bool Ok => Failure is null;
 
+    /// <summary>The verdict on a file that could not be read at all.</summary>
+    public static LevelCheck Refused(string file, string reason) => new(file, 0, 0, 0, null, TimeSpan.Zero, reason);
+
     /// <summary>Checks a level file's text: it reads, has one start tile and a gem, and can be played through.</summary>
     public static LevelCheck Run(string file, string? text)
     {

@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 using Engine.Core;
 using Engine.Storage;
 
@@ -14,7 +17,10 @@ namespace Tilefall.levels;
 /// tile, "0" a gem tile and any other character a hole. Files come from the resources folder, which a level
 /// author may point elsewhere, so everything here is outside input: text that is not JSON, a missing or
 /// mistyped "level" member, an empty array, a null row, or a board larger than <see cref="MaxRows"/> ×
-/// <see cref="MaxColumns"/> all give a reason and no rows, never an exception.
+/// <see cref="MaxColumns"/> all give a reason and no rows, never an exception. The file itself is read
+/// with a bound: one larger than <see cref="MaxFileBytes"/>, an empty one (which is also what a device or a
+/// pipe shows) or one that is not UTF-8 is refused before any of it is parsed, so a hostile file can cost
+/// neither the memory of its size nor a read that never ends.
 /// A negative stored counter is not clamped: it would ask for Level0 or below, which no file can be, and
 /// quietly playing Level1 instead would show the player a level number that is not the one being played.
 /// It is logged as a damaged counter and no board is built, like a counter past the last level.
@@ -33,7 +39,13 @@ public static class LevelFile
     /// <summary>Most cells a row may have.</summary>
     public const int MaxColumns = 64;
 
-    private const int MaxTextLength = 256 * 1024;
+    /// <summary>Largest level file read, in bytes; the largest sensible board is a few kilobytes.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
+    private const int MaxTextLength = MaxFileBytes;
+
+    private static readonly string[] _extensions = [".json", ".txt"];
+
 
     private static readonly JsonDocumentOptions _jsonOptions = new() { MaxDepth = 8 };
 
@@ -62,13 +74,13 @@ public static class LevelFile
                 $"the stored level counter \"{CounterKey}\" is {number - 1}; level numbers start at 1, so there is no such level file");
         }
 
-        var text = world.Resources.LoadText(name);
+        var text = ReadText(world.Resources, name, out var reason);
         if (text is null)
         {
-            return Fail(world, number, name, null, "there is no such level file (past the last level, or missing from " + world.Resources.Root + ")");
+            return Fail(world, number, name, null, reason);
         }
 
-        var details = Parse(text, out var reason);
+        var details = Parse(text, out reason);
         if (details is null)
         {
             return Fail(world, number, name, text, reason);
@@ -83,6 +95,108 @@ public static class LevelFile
     }
 
     /// <summary>
+    /// The text of the level resource <paramref name="name"/> (root/name.json, else root/name.txt, as the
+    /// resource loader finds it), or null with the reason: no such file, empty, larger than
+    /// <see cref="MaxFileBytes"/>, unreadable, or not UTF-8. A UTF-8 byte order mark is dropped.
+    /// </summary>
+    public static string? ReadText(ResourceLoader resources, string name, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        ArgumentNullException.ThrowIfNull(name);
+        // The name is "Level" and digits, made here, so it cannot lead out of the root.
+        string? file = null;
+        foreach (var extension in _extensions)
+        {
+            var candidate = Path.Combine(resources.Root, name + extension);
+            if (File.Exists(candidate))
+            {
+                file = candidate;
+                break;
+            }
+        }
+
+        if (file is null)
+        {
+            reason = "there is no such level file (past the last level, or missing from " + resources.Root + ")";
+            return null;
+        }
+
+        var shown = Path.GetFileName(file);
+        byte[]? buffer = null;
+        char[]? chars = null;
+        try
+        {
+            // The stated length first: a huge file is refused unread, and a pipe or a device (length 0)
+            // is never opened, since reading one may never end.
+            FileSystemInfo info = new FileInfo(file);
+            if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target)
+            {
+                info = target;
+            }
+
+            var length = ((FileInfo)info).Length;
+            if (length == 0)
+            {
+                reason = shown + " is empty";
+                return null;
+            }
+
+            if (length > MaxFileBytes)
+            {
+                reason = $"{shown} is {length} bytes; a level file is at most {MaxFileBytes}";
+                return null;
+            }
+
+            // Read no more than the bound even if the file grows meanwhile.
+            buffer = ArrayPool<byte>.Shared.Rent(MaxFileBytes + 1);
+            var read = 0;
+            using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1))
+            {
+                int n;
+                while (read <= MaxFileBytes && (n = stream.Read(buffer, read, MaxFileBytes + 1 - read)) > 0)
+                {
+                    read += n;
+                }
+            }
+
+            if (read > MaxFileBytes)
+            {
+                reason = $"{shown} grew past {MaxFileBytes} bytes while it was read";
+                return null;
+            }
+
+            var skip = buffer.AsSpan(0, read).StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+            var bytes = buffer.AsSpan(skip, read - skip);
+            chars = ArrayPool<char>.Shared.Rent(Math.Max(1, bytes.Length));
+            if (Utf8.ToUtf16(bytes, chars, out var decoded, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
+            {
+                reason = $"{shown} is not UTF-8 text (byte {skip + decoded + 1} starts no character)";
+                return null;
+            }
+
+            reason = string.Empty;
+            return new string(chars, 0, written);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = $"{shown} cannot be read: {ex.Message}";
+            return null;
+        }
+        finally
+        {
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+
+            if (chars is not null)
+            {
+                ArrayPool<char>.Shared.Return(chars);
+            }
+        }
+    }
+
+    /// <summary>
     /// Reads a level file's text. Returns the record with a non-null, non-empty <c>level</c> array of
     /// non-null rows within the size bounds; otherwise null and the reason in <paramref name="reason"/>.
     /// </summary>
@@ -93,6 +207,12 @@ public static class LevelFile
         {
             reason = "the file has no text";
             return null;
+        }
+
+        // A byte order mark read as text is no JSON token; the reader above drops it, a caller's text may not.
+        if (text.StartsWith('\uFEFF'))
+        {
+            text = text[1..];
         }
 
         if (text.Length > MaxTextLength)
@@ -122,9 +242,28 @@ public static class LevelFile
                 return null;
             }
 
-            if (!root.TryGetProperty("level", out var array))
+            // JSON lets a name repeat and the reader would keep the last; which rows the author meant is
+            // anyone's guess, so two "level" members are refused.
+            var members = 0;
+            JsonElement array = default;
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.NameEquals("level"))
+                {
+                    members++;
+                    array = member.Value;
+                }
+            }
+
+            if (members == 0)
             {
                 reason = "the file has no \"level\" member";
+                return null;
+            }
+
+            if (members > 1)
+            {
+                reason = $"the file has {members} \"level\" members; a level file has one";
                 return null;
             }
 
@@ -157,7 +296,18 @@ public static class LevelFile
                     return null;
                 }
 
-                var row = element.GetString()!;
+                string row;
+                try
+                {
+                    row = element.GetString()!;
+                }
+                catch (InvalidOperationException)
+                {
+                    // "\ud800" alone: valid JSON, but no text a string can hold.
+                    reason = $"row {i} holds an escape that is half of a character (a lone surrogate)";
+                    return null;
+                }
+
                 if (row.Length > MaxColumns)
                 {
                     reason = $"row {i} has {row.Length} cells; at most {MaxColumns} are accepted";

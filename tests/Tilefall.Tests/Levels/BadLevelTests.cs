@@ -14,7 +14,7 @@ public sealed class BadLevelTests
     [InlineData(null, 100, "Level101: no board is built: there is no such level file")]
     [InlineData("{\"level\":[\"010\"]}", -3, "Level-2: no board is built: the stored level counter \"Level\" is -3")]
     [InlineData("{level: [\"010\"", 0, "Level1: no board is built: the text is not JSON (line 1")]
-    [InlineData("", 0, "Level1: no board is built: the text is not JSON")]
+    [InlineData("", 0, "Level1: no board is built: Level1.json is empty")]
     [InlineData("[\"010\"]", 0, "Level1: no board is built: the file holds a JSON array, not an object")]
     [InlineData("{\"rows\":[\"010\"]}", 0, "Level1: no board is built: the file has no \"level\" member")]
     [InlineData("{\"Level\":[\"010\"]}", 0, "Level1: no board is built: the file has no \"level\" member")]
