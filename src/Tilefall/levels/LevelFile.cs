@@ -123,7 +123,6 @@ public static class LevelFile
 
         var shown = Path.GetFileName(file);
         byte[]? buffer = null;
-        char[]? chars = null;
         try
         {
             // The stated length first: a huge file is refused unread, and a pipe or a device (length 0)
@@ -165,17 +164,7 @@ public static class LevelFile
                 return null;
             }
 
-            var skip = buffer.AsSpan(0, read).StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
-            var bytes = buffer.AsSpan(skip, read - skip);
-            chars = ArrayPool<char>.Shared.Rent(Math.Max(1, bytes.Length));
-            if (Utf8.ToUtf16(bytes, chars, out var decoded, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
-            {
-                reason = $"{shown} is not UTF-8 text (byte {skip + decoded + 1} starts no character)";
-                return null;
-            }
-
-            reason = string.Empty;
-            return new string(chars, 0, written);
+            return Decode(buffer.AsSpan(0, read), shown, out reason);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -188,11 +177,32 @@ public static class LevelFile
             {
                 ArrayPool<byte>.Shared.Return(buffer);
             }
+        }
+    }
 
-            if (chars is not null)
+    /// <summary>
+    /// A level file's bytes as text: strict UTF-8, a byte order mark dropped. Null with the reason, naming
+    /// <paramref name="shown"/> and the first byte that starts no character, when they are not UTF-8.
+    /// </summary>
+    internal static string? Decode(ReadOnlySpan<byte> bytes, string shown, out string reason)
+    {
+        var skip = bytes.StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        var body = bytes[skip..];
+        var chars = ArrayPool<char>.Shared.Rent(Math.Max(1, body.Length));
+        try
+        {
+            if (Utf8.ToUtf16(body, chars, out var decoded, out var written, replaceInvalidSequences: false) != OperationStatus.Done)
             {
-                ArrayPool<char>.Shared.Return(chars);
+                reason = $"{shown} is not UTF-8 text (byte {skip + decoded + 1} starts no character)";
+                return null;
             }
+
+            reason = string.Empty;
+            return new string(chars, 0, written);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(chars);
         }
     }
 
