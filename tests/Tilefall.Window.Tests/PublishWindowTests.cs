@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using Engine.Tests.Rendering;
+using Xunit.Abstractions;
+
+namespace Tilefall.Window.Tests;
+
+/// <summary>
+/// The folder that <c>dotnet publish -c Release -r linux-x64</c> makes is what a player is handed: it must start
+/// from any working directory with nothing else installed beside it, find its levels, sounds and fonts, and carry
+/// the desktop entry and icon that point at it.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PublishWindowTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan PublishTimeout = TimeSpan.FromMinutes(5);
+
+    [WindowFact]
+    public void ThePublishedFolderPlaysFromAnotherFolderWithItsResourcesAndDesktopEntry()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "tilefall-publish-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(work, "tilefall");
+        try
+        {
+            // Its own artifacts folder, so the publish shares no obj or bin folder with a build running beside it.
+            var (code, text) = Run("dotnet", RepositoryRoot(), PublishTimeout, "publish", Path.Combine(RepositoryRoot(), "src", "Tilefall"), "-c", "Release", "-r", "linux-x64", "--artifacts-path", Path.Combine(work, "artifacts"), "-o", folder);
+            Assert.True(code == 0, $"dotnet publish exited {code}:\n{text}");
+
+            // The runtime, both native libraries, the resources and the fonts' licence travel in the folder.
+            foreach (var file in new[] { "tilefall", "libcoreclr.so", "libraylib.so", "libe_sqlite3.so", "Game/Resources/Level1.json", "Game/Resources/Level100.json", "Game/Resources/Audio/BGMUSIC1.wav", "Game/Resources/Fonts/DejaVuSans.ttf", "Game/Resources/Fonts/LICENSE-DejaVu.txt", "Game/Resources/UI/9.png", "tilefall.desktop", "tilefall.png", "tilefall.svg" })
+            {
+                Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is missing from the published folder");
+            }
+
+            // The desktop entry starts the program by the name it has in the folder and shows the icon beside it.
+            var entry = File.ReadAllLines(Path.Combine(folder, "tilefall.desktop"));
+            Assert.Equal("[Desktop Entry]", entry[0]);
+            Assert.True(File.Exists(Path.Combine(folder, Value(entry, "Exec").Split(' ')[0])), "the entry's Exec is not the published program");
+            Assert.True(File.Exists(Path.Combine(folder, Value(entry, "Icon") + ".png")), "the entry's Icon is not the published icon");
+
+            var program = Path.Combine(folder, "tilefall");
+            var dataDir = Path.Combine(work, "data");
+            (code, text) = Run(program, "/", TimeSpan.FromSeconds(60), "--headless", "--frames", "10", "--data-dir", dataDir);
+            Assert.True(code == 0, $"the published game exited {code} headless:\n{text}");
+            Assert.Contains("Ran 10 frames headless", text, StringComparison.Ordinal);
+
+            var shot = Path.Combine(WindowFixture.ScreensFolder, "publish", "splash.png");
+            Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+            File.Delete(shot);
+            (code, text) = Run(program, "/", TimeSpan.FromSeconds(60), "--frames", "30", "--screenshot", shot, "--data-dir", dataDir);
+            Assert.True(code == 0, $"the published game exited {code} in the window:\n{text}");
+            output.WriteLine("screenshot: " + shot);
+
+            // The splash drew with its font: the game's name in white letters over the gradient.
+            var image = PngDecoder.Decode(File.ReadAllBytes(shot));
+            var white = 0;
+            for (var y = image.Height * 17 / 100; y < image.Height * 32 / 100; y++)
+            {
+                for (var x = image.Width / 5; x < image.Width * 4 / 5; x++)
+                {
+                    var (r, g, b) = image.GetPixel(x, y);
+                    white += r > 235 && g > 235 && b > 235 ? 1 : 0;
+                }
+            }
+
+            Assert.True(white > 4000, $"only {white} white pixels where the title should be");
+            Assert.True(Pixels.Brightness(Pixels.Sample(image, image.Width / 2, image.Height * 2 / 5)) > Pixels.Brightness(Pixels.Sample(image, 4, 4)) + 30f, "no splash gradient");
+            Assert.True(File.Exists(Path.Combine(dataDir, "prefs.db")), "the saved game is not in the data folder");
+        }
+        finally
+        {
+            GameProcess.Delete(work);
+        }
+    }
+
+    private static string Value(string[] entry, string key)
+    {
+        foreach (var line in entry)
+        {
+            if (line.StartsWith(key + "=", StringComparison.Ordinal))
+            {
+                return line[(key.Length + 1)..];
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"the desktop entry has no {key}");
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tilefall.slnx")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("no Tilefall.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private static (int Code, string Output) Run(string file, string workingDirectory, TimeSpan timeout, params string[] args)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        // Not the test host's own .NET: the published program must bring its runtime.
+        start.Environment.Remove("DOTNET_ROOT");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{file} did not finish within {timeout.TotalSeconds} s");
+        }
+
+        return (process.ExitCode, stdout.Result + stderr.Result);
+    }
+}
