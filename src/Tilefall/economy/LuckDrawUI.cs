@@ -34,6 +34,15 @@ public sealed class LuckDrawUI : Component
 
     public const float PrizeShowSeconds = 2f;
 
+    /// <summary>
+    /// A "lastday" further ahead of the clock than this is not a clock set back by hand but damage (or a clock
+    /// that was wildly wrong once); it counts as no day at all, so the wheel is not locked for years.
+    /// </summary>
+    public static readonly TimeSpan FarFuture = TimeSpan.FromDays(366);
+
+    /// <summary>Where the wheel reads the time; the machine's clock unless a test sets its own.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
     public Button? CloseBtn;
     public Button? LuckBtn;
     public Label? LuckCountTxt;
@@ -69,7 +78,11 @@ public sealed class LuckDrawUI : Component
 
     public float tiems => CountUp?.tiems ?? 0f;
 
-    internal static void ResetStatics() => InsTance = null;
+    internal static void ResetStatics()
+    {
+        InsTance = null;
+        Clock = TimeProvider.System;
+    }
 
     /// <summary>The coins of a sector of the prize table; 0 for a number the wheel has not.</summary>
     public static int CoinsOf(int num) => num switch
@@ -100,13 +113,31 @@ public sealed class LuckDrawUI : Component
             return roundTrip.Kind == DateTimeKind.Utc ? roundTrip.ToLocalTime() : roundTrip;
         }
 
-        return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var plain) ? plain : DateTime.MinValue;
+        // Some cultures' calendars cannot hold every date the text may name; such text is as good as damaged.
+        try
+        {
+            return DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out var plain) ? plain : DateTime.MinValue;
+        }
+        catch (ArgumentException)
+        {
+            return DateTime.MinValue;
+        }
     }
+
+    /// <summary>The local date and time now, by <see cref="Clock"/>.</summary>
+    public static DateTime LocalNow() => Clock.GetUtcNow().LocalDateTime;
 
     public void OpenLuckBtnFun()
     {
         SoundEvents.PlaySingleShotSounds("Click");
-        World.Store.SetString(LastdayKey, today.ToString("o", CultureInfo.InvariantCulture));
+        // "lastday" never moves back: with the clock set back, a press must not date the day earlier, or
+        // setting the clock forward again would start a new day and twenty more spins on the same date.
+        if (today > lastday)
+        {
+            lastday = today;
+        }
+
+        World.Store.SetString(LastdayKey, lastday.ToString("o", CultureInfo.InvariantCulture));
         if (isLuck && MyGenScr.LuckCount <= SpinsPerDay)
         {
             NewAdsManager.Instance?.ShowRewardAd(new StartDraw());
@@ -124,6 +155,14 @@ public sealed class LuckDrawUI : Component
         if (!string.Equals(successful, "true", StringComparison.Ordinal))
         {
             InGameUI._instance?.ShowNoAds();
+            return;
+        }
+
+        // One request, one reward; but an SDK that reports twice, or rewards that pile up while the ad
+        // covers the wheel, must not buy a spin past the day's twenty.
+        if (MyGenScr.LuckCount >= SpinsPerDay)
+        {
+            World.Log.Info($"Lucky wheel: a reward came after the day's {SpinsPerDay} spins; no spin is granted");
             return;
         }
 
@@ -306,9 +345,15 @@ public sealed class LuckDrawUI : Component
         Wire(CloseBtn, CloseLuckUIFun);
         Lotteryodds = [];
         FlyCoisList = [];
-        today = DateTime.Now;
+        today = LocalNow();
         var store = World.Store;
         lastday = ParseLastday(store.HasKey(LastdayKey) ? store.GetString(LastdayKey) : null);
+        if (lastday - today > FarFuture)
+        {
+            World.Log.Info($"Lucky wheel: \"{LastdayKey}\" is {lastday.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}, far ahead of today's {today.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)}; it counts as no day");
+            lastday = DateTime.MinValue;
+        }
+
         if (Isreset())
         {
             store.SetInt(LuckCountKey, 0);
@@ -316,7 +361,8 @@ public sealed class LuckDrawUI : Component
 
         if (store.HasKey(LuckCountKey))
         {
-            MyGenScr.LuckCount = store.GetInt(LuckCountKey);
+            // A count below nothing can only be damage; read as it is, it would buy spins past the day's twenty.
+            MyGenScr.LuckCount = Math.Max(0, store.GetInt(LuckCountKey));
         }
 
         ShowCount();

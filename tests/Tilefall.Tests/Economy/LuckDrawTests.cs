@@ -80,10 +80,12 @@ public sealed class LuckDrawTests
         Assert.False(wheel.GetCoins!.ActiveSelf);
         Assert.False(wheel.FlyCoins!.SceneObject.ActiveSelf);
 
-        // A press dates the day in the culture-independent form, whatever was there before.
+        // A press dates the day in the culture-independent form, whatever was there before; a day ahead of
+        // the clock (set back) stays, so the day never moves back.
+        var before = wheel.lastday;
         wheel.LuckBtn!.Click();
         var written = store.GetString(LuckDrawUI.LastdayKey);
-        Assert.Equal(wheel.today, DateTime.ParseExact(written, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind));
+        Assert.Equal(before > wheel.today ? before : wheel.today, DateTime.ParseExact(written, "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind));
     }
 
     [Theory]
