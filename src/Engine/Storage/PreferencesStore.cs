@@ -557,21 +557,26 @@ public sealed class PreferencesStore : IDisposable
         command.CommandText = "SELECT key, type, value FROM prefs";
         using var reader = command.ExecuteReader();
         var skipped = 0;
+        var named = new List<string>();
         while (reader.Read())
         {
             var key = reader.GetString(0);
             var type = reader.GetInt64(1);
             var isNull = reader.IsDBNull(2);
-            if (type == (long)EntryType.Int && !isNull && reader.GetFieldType(2) == typeof(long)
+            var stored = isNull ? null : reader.GetFieldType(2);
+
+            // Only a value of the row's own kind is taken: SQLite would turn text or bytes into 0 when asked for a
+            // number, and a damaged row must read as missing, never as a number nobody wrote.
+            if (type == (long)EntryType.Int && stored == typeof(long)
                 && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
             {
                 _cache[key] = new Entry(EntryType.Int, (int)reader.GetInt64(2), 0f, null);
             }
-            else if (type == (long)EntryType.Float)
+            else if (type == (long)EntryType.Float && (isNull || stored == typeof(double) || stored == typeof(long)))
             {
                 _cache[key] = new Entry(EntryType.Float, 0, isNull ? float.NaN : (float)reader.GetDouble(2), null);
             }
-            else if (type == (long)EntryType.String && !isNull)
+            else if (type == (long)EntryType.String && stored == typeof(string))
             {
                 _cache[key] = new Entry(EntryType.String, 0, 0f, reader.GetString(2));
             }
@@ -579,13 +584,35 @@ public sealed class PreferencesStore : IDisposable
             {
                 // Left on disk untouched: a later version of the game may know what it is.
                 skipped++;
+                if (named.Count < 8)
+                {
+                    named.Add($"\"{key}\" ({DescribeRow(type, stored)})");
+                }
             }
         }
 
         if (skipped > 0)
         {
-            _log.Error($"preferences: {skipped} row(s) of {FilePath} could not be read and are left as they are");
+            // The keys are named so that a player or a developer can tell which setting went back to its default.
+            _log.Error($"preferences: {skipped} row(s) of {FilePath} could not be read and are left as they are; " +
+                       $"those settings start from their defaults: {string.Join(", ", named)}{(skipped > named.Count ? ", ..." : string.Empty)}");
         }
+    }
+
+    private static string DescribeRow(long type, Type? stored)
+    {
+        var what = stored is null ? "no value"
+            : stored == typeof(long) ? "a whole number"
+            : stored == typeof(double) ? "a fraction"
+            : stored == typeof(string) ? "text"
+            : "raw bytes";
+        return type switch
+        {
+            (long)EntryType.Int => what == "a whole number" ? "a number too large for an int" : what + " where an int belongs",
+            (long)EntryType.String => what + " where a string belongs",
+            (long)EntryType.Float => what + " where a float belongs",
+            _ => what + " of unknown kind " + type.ToString(CultureInfo.InvariantCulture),
+        };
     }
 
     private void PrepareCommands()

@@ -61,7 +61,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
                 var context = $"seed {seed}, round {round}";
                 var delay = random.Next(MaxDelayMs);
                 var run = RunAndKill(child, folder, random.Next(), delay);
-                context += $", killed {delay} ms after start; stderr: {Tail(run.Errors)}";
+                context += $", killed {delay} ms after start; stderr: {GameProgram.Tail(run.Errors)}";
                 Assert.False(run.ExitedByItself, "the child stopped before it was killed; " + context);
                 Assert.DoesNotContain("[error] preferences", run.Errors, StringComparison.Ordinal);
                 Assert.True(run.Start is not null, "the child printed no start line; " + context);
@@ -84,8 +84,8 @@ public sealed class GameKillTests(ITestOutputHelper output)
             var killing = clock.Elapsed;
 
             // The program itself starts on the folder once more and reads what the last kill left.
-            var (code, text) = RunProgram(folder, "--headless", "--frames", "30");
-            Assert.True(code == 0, $"tilefall exited {code} on the killed folder: {Tail(text)}");
+            var (code, text) = GameProgram.Run(folder, "--headless", "--frames", "30");
+            Assert.True(code == 0, $"tilefall exited {code} on the killed folder: {GameProgram.Tail(text)}");
             Assert.DoesNotContain("[error] preferences", text, StringComparison.Ordinal);
             Assert.Contains("Ran 30 frames headless", text, StringComparison.Ordinal);
             var log = Log.Captured();
@@ -110,13 +110,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
         }
         finally
         {
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            GameProgram.Delete(folder);
         }
     }
 
@@ -196,16 +190,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
 
     private static (Dictionary<string, int?>? Start, List<Dictionary<string, int?>> Saved, string Errors, bool ExitedByItself) RunAndKill(string child, string folder, int seed, int delayMs)
     {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add(folder);
-        start.ArgumentList.Add(seed.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add(FramesPerSecond.ToString(CultureInfo.InvariantCulture));
+        var start = GameProgram.Start(child, folder, seed.ToString(CultureInfo.InvariantCulture), FramesPerSecond.ToString(CultureInfo.InvariantCulture));
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
 
@@ -234,37 +219,6 @@ public sealed class GameKillTests(ITestOutputHelper output)
         return (startLine, saved, errors.Result, exited);
     }
 
-    private static (int Code, string Output) RunProgram(string folder, params string[] args)
-    {
-        var start = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(folder);
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
-        {
-            process.Kill();
-            throw new TimeoutException("tilefall did not finish: " + stderr.Result);
-        }
-
-        return (process.ExitCode, stderr.Result + stdout.Result);
-    }
-
-    // The test host itself runs under the dotnet host; use the same one when it is.
-    private static string DotnetHost() => Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet" ? Environment.ProcessPath! : "dotnet";
-
     private static Dictionary<string, int?> Parse(string text)
     {
         var values = new Dictionary<string, int?>();
@@ -283,5 +237,4 @@ public sealed class GameKillTests(ITestOutputHelper output)
     private static string Show(Dictionary<string, int?>? values) =>
         values is null ? "(nothing)" : string.Join(' ', Keys.Select(k => k + "=" + (values[k]?.ToString(CultureInfo.InvariantCulture) ?? "-")));
 
-    private static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];
 }
