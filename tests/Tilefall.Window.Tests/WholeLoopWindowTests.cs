@@ -1,8 +1,12 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.UI;
+using Tilefall.economy;
 using Tilefall.levels;
 using Tilefall.platform;
 using Tilefall.player;
@@ -14,16 +18,24 @@ namespace Tilefall.Window.Tests;
 
 /// <summary>
 /// A new player's first run, in the real window and from an empty data folder: the splash, the first level played
-/// by the autoplayer, its panel, Next, the second level, Home, the consent question in the menu, Play. Every button
-/// the player presses is pressed with the real pointer through the X server.
+/// by the autoplayer, its panel, Next, the second level, Home, the consent question in the menu, Play, then the
+/// shop and a spin of the lucky wheel from the third level's corners. Every button the player presses is pressed
+/// with the real pointer through the X server. Five of its screens, side by side, make the README's picture
+/// (<see cref="ContactSheetName"/>; docs/refresh-screenshot.sh copies it to docs/screenshot.png).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper output)
 {
+    /// <summary>The README's picture as the test leaves it, in <see cref="Folder"/>.</summary>
+    public const string ContactSheetName = "contact-sheet.png";
+
     private static readonly string Folder = Path.Combine(WindowFixture.ScreensFolder, "whole-loop");
 
+    // The screens of the README's picture, left to right: the first lesson, a finished level, the menu, the shop, the wheel's prize.
+    private static readonly string[] SheetScreens = ["02-level1", "03-complete", "06-menu", "08-shop", "11-wheel-prize"];
+
     [WindowFact(needsPointerTool: true)]
-    public void AFreshPlayerGoesFromTheSplashThroughTwoLevelsToTheMenuAndBackIntoAThirdLevel()
+    public void AFreshPlayerGoesFromTheSplashThroughTwoLevelsAndTheMenuIntoAThirdLevelItsShopAndTheWheel()
     {
         GameStatics.ResetAll();
         GameProcess.Delete(Folder);
@@ -35,13 +47,14 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
         var store = PreferencesStore.Open(dataDir, new Log(null));
         world.Store = store;
         var shots = new List<string>();
+        var pictures = new Dictionary<string, RgbImage>();
         try
         {
             TilefallGame.Configure(world);
             var first = AutoPlayer.Install(world, new AutoplayOptions(Levels: 1));
             world.Scenes.LoadSceneNow(StartupScene.Name);
             window.Host.Step(20);
-            Shot("01-splash", shots);
+            Shot(pictures, "01-splash", shots);
             Assert.Equal(StartupScene.Name, ActiveScene);
             Assert.NotNull(world.FindObjectOfType<SplashScreen>());
 
@@ -49,7 +62,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.True(StepUntil(() => ActiveScene == GameScene.Name && InGameUI._instance is not null, 600), $"the splash never let the level in (still on \"{ActiveScene}\")");
             window.Host.Step(30);
             var level1Ui = InGameUI._instance!;
-            Shot("02-level1", shots);
+            Shot(pictures, "02-level1", shots);
             Assert.Equal("Level 1", level1Ui.m_LevelNo!.Text);
             Assert.True(level1Ui.m_Tutorials!.ActiveInHierarchy, "no lesson on a fresh install's first level");
             Assert.False(level1Ui.m_LevelCompleteUi!.ActiveSelf);
@@ -57,7 +70,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.True(StepUntil(() => first.Finished, 1800), "the autoplayer did not finish the first level");
             Assert.Null(first.Failure);
             window.Host.Step(40);
-            Shot("03-complete", shots);
+            Shot(pictures, "03-complete", shots);
             Assert.Same(level1Ui, InGameUI._instance);
             Assert.True(level1Ui.m_LevelCompleteUi.ActiveSelf, "the level-complete panel is not up after the first level");
             Assert.Equal("Level 1 complete", level1Ui.m_CompleteLevelNo!.Text);
@@ -67,7 +80,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.True(StepUntil(() => InGameUI._instance is { } ui && ui != level1Ui, 300), "the pointer's tap on Next did not bring the next level");
             window.Host.Step(40);
             var level2Ui = InGameUI._instance!;
-            Shot("04-level2", shots);
+            Shot(pictures, "04-level2", shots);
             Assert.Equal(GameScene.Name, ActiveScene);
             Assert.Equal("Level 2", level2Ui.m_LevelNo!.Text);
             Assert.False(level2Ui.m_Tutorials!.ActiveInHierarchy);
@@ -86,14 +99,14 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.True(StepUntil(() => ActiveScene == MenuScene.Name && world.FindObjectOfType<Menu>() is not null, 300), "the pointer's tap on Home did not open the menu");
             window.Host.Step(40);
             var menu = world.FindObjectOfType<Menu>()!;
-            Shot("05-menu-consent", shots);
+            Shot(pictures, "05-menu-consent", shots);
             Assert.True(menu.m_GdprPannel.ActiveSelf, "a fresh install is not asked for consent");
             Assert.False(menu.m_MainMenupannel.ActiveSelf);
             Assert.False(store.HasKey("Concent"));
 
             Tap(menu.m_AcceptButton);
             window.Host.Step(40);
-            Shot("06-menu", shots);
+            Shot(pictures, "06-menu", shots);
             Assert.False(menu.m_GdprPannel.ActiveSelf);
             Assert.True(menu.m_MainMenupannel.ActiveSelf, "the pointer's press on Accept did not answer the consent question");
             Assert.Equal("true", store.GetString("Concent"));
@@ -101,12 +114,52 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Tap(menu.m_PlayButton);
             Assert.True(StepUntil(() => ActiveScene == GameScene.Name && InGameUI._instance is not null, 300), "the pointer's press on Play did not open the level");
             window.Host.Step(40);
-            Shot("07-game", shots);
-            Assert.Equal("Level 3", InGameUI._instance!.m_LevelNo!.Text);
-            Assert.False(InGameUI._instance.m_LevelCompleteUi!.ActiveSelf);
-            Assert.True(InGameUI._instance.m_HUDUI!.ActiveSelf);
+            Shot(pictures, "07-game", shots);
+            var level3Ui = InGameUI._instance!;
+            Assert.Equal("Level 3", level3Ui.m_LevelNo!.Text);
+            Assert.False(level3Ui.m_LevelCompleteUi!.ActiveSelf);
+            Assert.True(level3Ui.m_HUDUI!.ActiveSelf);
 
+            // The shop in the HUD's corner: nine characters, the first worn, the coins the two levels paid.
+            var coins = MyGenScr.GetCois();
+            Tap(level3Ui.OpenShopbtn!);
+            Assert.True(StepUntil(() => window.World.Find("ShopGrid") is not null, 120), "the pointer's tap on the shop button did not open the shop");
+            var shop = window.World.Find("ShopGrid")!.GetComponent<ShopGrid>()!;
+            RunFor(1.5f);
+            Shot(pictures, "08-shop", shots);
+            Assert.Equal(PlayerModels.Count, shop.ShopBtnDic.Count);
+            Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), shop.CoinsText!.GetComponentInChildren<Label>()!.Text);
+            Tap(shop.CloseBtn!);
+            window.Host.Step(10);
+            Assert.True(shop.IsDestroyed, "the pointer's tap on the shop's close button left it open");
+
+            // The lucky wheel in the other corner: a spin is paid for by watching the rewarded ad, then turns to its prize.
+            Tap(level3Ui.LuckDrawOpen!);
+            Assert.True(StepUntil(() => LuckDrawUI.InsTance is not null, 120), "the pointer's tap on the wheel button did not open the wheel");
+            var wheel = LuckDrawUI.InsTance!;
+            window.Host.Step(30);
+            Shot(pictures, "09-wheel", shots);
+            Assert.Equal("GO(0/20)", wheel.LuckCountTxt!.Text);
+            Tap(wheel.LuckBtn!);
+            Assert.True(RunUntil(() => window.World.Input.Blocked, 2f), "the pointer's tap on GO did not show the rewarded ad");
+            RunFor(1f);
+            Shot(pictures, "10-rewarded-ad", shots);
+            Assert.True(RunUntil(() => !window.World.Input.Blocked, ServiceSettings.RewardSeconds + 5f), "the rewarded ad never finished");
+            Assert.True(RunUntil(() => wheel.GetCoins!.ActiveSelf, LuckDrawUI.TurnSeconds + 5f), "the wheel showed no prize after its turn");
+            window.Host.Step(20);
+            Shot(pictures, "11-wheel-prize", shots);
+            Assert.Equal(1, store.GetInt(LuckDrawUI.LuckCountKey));
+            var prize = int.Parse(wheel.GetCoinsTxt!.Text.TrimStart('+'), CultureInfo.InvariantCulture);
+            Assert.True(RunUntil(() => MyGenScr.GetCois() == coins + prize, 5f), $"the prize of {prize} was not paid onto {coins}");
+            Tap(wheel.CloseBtn!);
+            window.Host.Step(10);
+            Assert.True(wheel.IsDestroyed, "the pointer's tap on the wheel's close button left it open");
+            Assert.True(level3Ui.m_HUDUI.ActiveInHierarchy, "the level's HUD is not back after the wheel");
+
+            var sheet = Path.Combine(Folder, ContactSheetName);
+            File.WriteAllBytes(sheet, ContactSheet.Make([.. SheetScreens.Select(n => pictures[n])]).EncodePng());
             output.WriteLine("screenshots: " + string.Join(", ", shots));
+            output.WriteLine("contact sheet: " + sheet);
         }
         finally
         {
@@ -129,9 +182,10 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
     private string ActiveScene => window.World.Scenes.ActiveScene.Name;
 
     // Runs a frame, keeps it, and checks the window drew a screen there and not one flat colour.
-    private void Shot(string name, List<string> shots)
+    private void Shot(Dictionary<string, RgbImage> pictures, string name, List<string> shots)
     {
         var image = window.Host.StepAndCapture();
+        pictures[name] = image;
         Directory.CreateDirectory(Folder);
         var path = Path.Combine(Folder, name + ".png");
         File.WriteAllBytes(path, image.EncodePng());
@@ -164,6 +218,32 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
         }
 
         return done();
+    }
+
+    private void RunFor(float seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            window.Host.Step();
+        }
+    }
+
+    // The wheel and the ad run on the clock, not on frames.
+    private bool RunUntil(Func<bool> done, float seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+
+            window.Host.Step();
+        }
+
+        return true;
     }
 
     // A press and a release of the real pointer over the button's centre (the screen rect counts up from the bottom).
