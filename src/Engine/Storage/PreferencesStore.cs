@@ -20,8 +20,11 @@ namespace Engine.Storage;
 /// the store is opened again; the last write wins.</para>
 /// <para>The store never throws into the caller. A write that cannot be saved (disk full, read-only,
 /// locked past the wait) is logged once per kind of failure, keeps its value for the session and is
-/// saved with the next write that goes through. A file that is not a readable preferences database is
-/// moved aside, never overwritten, and the game starts on defaults. Any thread may call the store.</para>
+/// saved with the next write that goes through. A file in a folder that cannot be written at all (read-only
+/// media or mount, another user's folder) is still read; changes wait in memory and are saved once the file
+/// can be opened for writing again (tried at most once a second, and at close). A file that is not a readable
+/// preferences database is moved aside, never overwritten, and the game starts on defaults. Any thread may
+/// call the store.</para>
 /// </remarks>
 public sealed class PreferencesStore : IDisposable
 {
@@ -48,6 +51,11 @@ public sealed class PreferencesStore : IDisposable
     private SqliteCommand? _deleteAll;
     private bool _clearUnsaved;
     private bool _disposed;
+
+    // True while the file cannot be written but what it held is known (read, or there was no file yet): changes
+    // wait in the cache and the store tries to open the file for writing again, at most once a second.
+    private bool _reopenForWrites;
+    private long _nextReopenTicks;
 
     private PreferencesStore(string? filePath, Log log, TimeSpan busyTimeout)
     {
@@ -194,6 +202,13 @@ public sealed class PreferencesStore : IDisposable
                 return;
             }
 
+            if (_reopenForWrites && (_unsaved.Count > 0 || _clearUnsaved))
+            {
+                // One last try, whatever the time since the last one.
+                _nextReopenTicks = 0;
+                Save(null);
+            }
+
             _disposed = true;
             if (_unsaved.Count > 0 || _clearUnsaved)
             {
@@ -261,6 +276,19 @@ public sealed class PreferencesStore : IDisposable
     // with any earlier changes that could not be saved, in one transaction.
     private void Save(string? key)
     {
+        if (_connection is null && _reopenForWrites && !_disposed)
+        {
+            if (key is not null)
+            {
+                _unsaved.Add(key);
+            }
+
+            if (!TryReopen())
+            {
+                return;
+            }
+        }
+
         if (_connection is null)
         {
             if (_disposed && FilePath is not null && _failuresReported.Add(-1))
@@ -325,6 +353,33 @@ public sealed class PreferencesStore : IDisposable
             UseTransaction(null);
             transaction?.Dispose();
         }
+    }
+
+    // Opens the file for writing again after it could not be written; true once it can be. The cache stays as it
+    // is: it holds what the file held plus this session's changes, which the caller then saves.
+    private bool TryReopen()
+    {
+        var now = Environment.TickCount64;
+        if (now < _nextReopenTicks)
+        {
+            return false;
+        }
+
+        _nextReopenTicks = now + 1000;
+        try
+        {
+            if (TryConnect(FilePath!, load: false) is null)
+            {
+                _reopenForWrites = false;
+                return true;
+            }
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+        }
+
+        CloseConnection();
+        return false;
     }
 
     private void WriteRow(string key)
@@ -410,6 +465,15 @@ public sealed class PreferencesStore : IDisposable
                 CloseConnection();
                 _cache.Clear();
                 var reason = ex is SqliteException sqlite ? DescribeFailure(sqlite.SqliteErrorCode) + ": " + ex.Message : ex.Message;
+                if (ex is SqliteException { SqliteErrorCode: 8 or 14 } && TryLoadUnwritable(path))
+                {
+                    _reopenForWrites = true;
+                    _log.Error($"preferences: {path} cannot be written ({reason}); the saved settings are read, and changes are kept " +
+                               "for this session and saved as soon as it can be written again");
+                    return;
+                }
+
+                _cache.Clear();
                 _log.Error($"preferences: {path} cannot be used ({reason}); settings are kept in memory for this session only");
                 return;
             }
@@ -451,6 +515,12 @@ public sealed class PreferencesStore : IDisposable
         using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
         connection.Open();
         Execute(connection, BusyTimeoutPragma());
+        return CheckDatabase(connection);
+    }
+
+    // Returns why an open database is not a readable preferences database, or null when it is one (or is empty).
+    private static string? CheckDatabase(SqliteConnection connection)
+    {
         var check = QuickCheck(connection);
         if (check is not null)
         {
@@ -487,8 +557,52 @@ public sealed class PreferencesStore : IDisposable
         return null;
     }
 
-    // Returns null when the store is connected and loaded, or why the file is not a readable store.
-    private string? TryConnect(string path)
+    // Reads the settings of a file that cannot be written, without writing anything: first as SQLite reads it (its
+    // journal included), then, where SQLite cannot read without making its index file beside it, as a file that
+    // does not change under it. True when the settings are known: read, or there is no file yet.
+    private bool TryLoadUnwritable(string path)
+    {
+        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        {
+            return true;
+        }
+
+        foreach (var immutable in (ReadOnlySpan<bool>)[false, true])
+        {
+            try
+            {
+                var builder = new SqliteConnectionStringBuilder(ConnectionString(path, SqliteOpenMode.ReadOnly));
+                if (immutable)
+                {
+                    // Each part of the path escaped, so that no character of the folder's name can read as a URI parameter.
+                    builder.DataSource = "file:" + string.Join('/', Array.ConvertAll(path.Split('/'), Uri.EscapeDataString)) + "?immutable=1";
+                }
+
+                using var connection = new SqliteConnection(builder.ToString());
+                connection.Open();
+                if (CheckDatabase(connection) is not null)
+                {
+                    return false;
+                }
+
+                if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs'"), CultureInfo.InvariantCulture) > 0)
+                {
+                    Load(connection);
+                }
+
+                return true;
+            }
+            catch (SqliteException)
+            {
+                _cache.Clear();
+            }
+        }
+
+        return false;
+    }
+
+    // Returns null when the store is connected (and loaded, if asked), or why the file is not a readable store.
+    private string? TryConnect(string path, bool load = true)
     {
         _connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         _connection.Open();
@@ -521,7 +635,11 @@ public sealed class PreferencesStore : IDisposable
             transaction.Commit();
         }
 
-        Load();
+        if (load)
+        {
+            Load(_connection);
+        }
+
         PrepareCommands();
         return null;
     }
@@ -551,9 +669,9 @@ public sealed class PreferencesStore : IDisposable
         return string.Equals(first, "ok", StringComparison.Ordinal) ? null : first ?? "no answer";
     }
 
-    private void Load()
+    private void Load(SqliteConnection connection)
     {
-        using var command = _connection!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, type, value FROM prefs";
         using var reader = command.ExecuteReader();
         var skipped = 0;
