@@ -122,7 +122,6 @@ public static class LevelFile
         }
 
         var shown = Path.GetFileName(file);
-        byte[]? buffer = null;
         try
         {
             // The stated length first: a huge file is refused unread, and a pipe or a device (length 0)
@@ -146,21 +145,21 @@ public static class LevelFile
                 return null;
             }
 
-            // Read no more than the bound even if the file grows meanwhile.
-            buffer = ArrayPool<byte>.Shared.Rent(MaxFileBytes + 1);
+            // Read no more than was stated, and see whether the file grew meanwhile.
+            var buffer = new byte[length + 1];
             var read = 0;
             using (var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1))
             {
                 int n;
-                while (read <= MaxFileBytes && (n = stream.Read(buffer, read, MaxFileBytes + 1 - read)) > 0)
+                while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0)
                 {
                     read += n;
                 }
             }
 
-            if (read > MaxFileBytes)
+            if (read > length)
             {
-                reason = $"{shown} grew past {MaxFileBytes} bytes while it was read";
+                reason = $"{shown} grew past its {length} bytes while it was read";
                 return null;
             }
 
@@ -170,13 +169,6 @@ public static class LevelFile
         {
             reason = $"{shown} cannot be read: {ex.Message}";
             return null;
-        }
-        finally
-        {
-            if (buffer is not null)
-            {
-                ArrayPool<byte>.Shared.Return(buffer);
-            }
         }
     }
 
