@@ -28,6 +28,8 @@ public sealed class GameKillTests(ITestOutputHelper output)
 
     private const int MaxDelayMs = 400;
 
+    private const int StartDelayMs = 300;
+
     private const int StartingCoins = 3000;
 
     private static readonly string[] Keys = [LevelFile.CounterKey, LevelFile.GemsKey, MyGenScr.CONIS, LuckDrawUI.LuckCountKey];
@@ -56,15 +58,25 @@ public sealed class GameKillTests(ITestOutputHelper output)
             var first = stored;
             var steps = new Dictionary<string, HashSet<int>>();
             var clock = Stopwatch.StartNew();
+            var cutShort = 0;
             for (var round = 0; round < Kills; round++)
             {
                 var context = $"seed {seed}, round {round}";
-                var delay = random.Next(MaxDelayMs);
-                var run = RunAndKill(child, folder, random.Next(), delay);
-                context += $", killed {delay} ms after start; stderr: {GameProgram.Tail(run.Errors)}";
+                // One kill in five lands while the game starts (the store opening, the first scenes), the rest in play.
+                var duringStart = random.Next(5) == 0;
+                var delay = random.Next(duringStart ? StartDelayMs : MaxDelayMs);
+                var run = RunAndKill(child, folder, random.Next(), delay, duringStart);
+                context += $", killed {delay} ms after {(duringStart ? "the process started" : "the store opened")}; stderr: {GameProgram.Tail(run.Errors)}";
                 Assert.False(run.ExitedByItself, "the child stopped before it was killed; " + context);
                 Assert.DoesNotContain("[error] preferences", run.Errors, StringComparison.Ordinal);
-                Assert.True(run.Start is not null, "the child printed no start line; " + context);
+                Assert.True(run.Start is not null || duringStart, "the child printed no start line; " + context);
+                if (run.Start is null)
+                {
+                    // Killed before it had even read the store: nothing may have changed.
+                    var after = ReadStored(db);
+                    Assert.True(Same(stored, after), $"a kill at start-up changed the store from {Show(stored)} to {Show(after)}; {context}");
+                    continue;
+                }
 
                 // The game started on exactly what the store held after the last kill.
                 Assert.True(Same(stored, run.Start), $"the game read {Show(run.Start)} at start, the store held {Show(stored)}; {context}");
@@ -77,6 +89,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
 
                 Assert.Empty(Directory.GetFiles(folder, PreferencesStore.FileName + ".damaged-*"));
                 stored = ReadStored(db);
+                cutShort += Same(committed, stored) ? 0 : 1;
                 Assert.True(OneStep(committed, stored, day, steps),
                     $"after the kill the store holds {Show(stored)}; the last committed counters were {Show(committed)}; {context}");
             }
@@ -100,7 +113,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
             Assert.Empty(log.Lines);
 
             // The kills must have landed on a game that did all of it: levels, gems, spins, prizes and purchases.
-            var summary = $"seed {seed}: {Kills} kills in {killing.TotalSeconds:F1} s; from {Show(first)} to {Show(stored)}; steps seen: " +
+            var summary = $"seed {seed}: {Kills} kills in {killing.TotalSeconds:F1} s, {cutShort} of them after a write was stored but before it was printed; from {Show(first)} to {Show(stored)}; steps seen: " +
                           string.Join(", ", steps.Select(s => s.Key + " " + string.Join('/', s.Value.Order())));
             output.WriteLine(summary);
             Assert.True(stored[LevelFile.CounterKey] >= 10, "fewer than 10 levels were played; " + summary);
@@ -188,22 +201,24 @@ public sealed class GameKillTests(ITestOutputHelper output)
         return values;
     }
 
-    private static (Dictionary<string, int?>? Start, List<Dictionary<string, int?>> Saved, string Errors, bool ExitedByItself) RunAndKill(string child, string folder, int seed, int delayMs)
+    private static (Dictionary<string, int?>? Start, List<Dictionary<string, int?>> Saved, string Errors, bool ExitedByItself) RunAndKill(string child, string folder, int seed, int delayMs, bool duringStart)
     {
         var start = GameProgram.Start(child, folder, seed.ToString(CultureInfo.InvariantCulture), FramesPerSecond.ToString(CultureInfo.InvariantCulture));
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
 
-        // The clock starts once the game has opened its store, then it is killed at a random moment of its play.
-        var first = process.StandardOutput.ReadLine();
-        if (first is not null)
+        // In play, the clock starts once the game has opened its store; at start-up, when the process starts.
+        var firstLine = process.StandardOutput.ReadLineAsync();
+        if (!duringStart && firstLine.Result is null)
         {
-            Thread.Sleep(delayMs);
+            delayMs = 0;
         }
 
+        Thread.Sleep(delayMs);
         var exited = process.HasExited;
         process.Kill();
         process.WaitForExit();
+        var first = firstLine.Result;
 
         // Every whole line, even those still in the pipe at the kill, was printed after its writes had returned.
         var saved = new List<Dictionary<string, int?>>();
