@@ -20,8 +20,8 @@ namespace Engine.Storage;
 /// the store is opened again; the last write wins.</para>
 /// <para>The store never throws into the caller. A write that cannot be saved (disk full, read-only,
 /// locked past the wait) is logged once per kind of failure, keeps its value for the session and is
-/// saved with the next write that goes through. A file in a folder that cannot be written at all (read-only
-/// media or mount, another user's folder) is still read; changes wait in memory and are saved once the file
+/// saved with the next write that goes through. A file that cannot be written from the start (read-only media
+/// or mount, another user's folder, a disk already full) is still read; changes wait in memory and are saved once the file
 /// can be opened for writing again (tried at most once a second, and at close). A file that is not a readable
 /// preferences database is moved aside, never overwritten, and the game starts on defaults. Any thread may
 /// call the store.</para>
@@ -465,7 +465,8 @@ public sealed class PreferencesStore : IDisposable
                 CloseConnection();
                 _cache.Clear();
                 var reason = ex is SqliteException sqlite ? DescribeFailure(sqlite.SqliteErrorCode) + ": " + ex.Message : ex.Message;
-                if (ex is SqliteException { SqliteErrorCode: 8 or 14 } && TryLoadUnwritable(path))
+                // Read-only, cannot make its journal files, disk full: what the file holds can still be read.
+                if (ex is SqliteException { SqliteErrorCode: 8 or 10 or 13 or 14 } && TryLoadUnwritable(path))
                 {
                     _reopenForWrites = true;
                     _log.Error($"preferences: {path} cannot be written ({reason}); the saved settings are read, and changes are kept " +
