@@ -8,6 +8,7 @@ using Tilefall.levels;
 using Tilefall.platform;
 using Tilefall.player;
 using Tilefall.Tests.Support;
+using Xunit.Abstractions;
 
 namespace Tilefall.Tests.Storage;
 
@@ -16,7 +17,7 @@ namespace Tilefall.Tests.Storage;
 /// on a disk that fills up and on a data folder that cannot be written; both made real with mounts.
 /// </summary>
 [Collection(GameCollection.Name)]
-public sealed class DiskFaultTests
+public sealed class DiskFaultTests(ITestOutputHelper output)
 {
     private const int Frames = 200_000;
 
@@ -43,6 +44,7 @@ public sealed class DiskFaultTests
 
                 // Three levels of gems and counters could not be saved, and that was said once.
                 var errors = game.Errors().Skip(errorsBefore).ToList();
+                output.WriteLine("logged while the disk was full: " + string.Join(" | ", errors));
                 var line = Assert.Single(errors, e => e.StartsWith("preferences:", StringComparison.Ordinal));
                 Assert.Contains("the disk is full", line, StringComparison.Ordinal);
                 Assert.Equal(errors.Count, errors.Distinct().Count());
@@ -58,6 +60,7 @@ public sealed class DiskFaultTests
                 played = game.Counters();
             }
 
+            ReadStored(path);
             Assert.Equal(played, Reopened(folder));
         }
         finally
@@ -107,6 +110,7 @@ public sealed class DiskFaultTests
                 played = game.Counters();
             }
 
+            ReadStored(path);
             Assert.Equal(played, Reopened(folder));
         }
         finally
