@@ -37,6 +37,14 @@ public static class TilefallGame
     public static int RunWindow(HostOptions options, AutoplayOptions? autoplay)
     {
         ArgumentNullException.ThrowIfNull(options);
+        Bench.StartupStamp.AttachIfAsked(options, Console.Out);
+        var code = Play(options, autoplay);
+        Bench.MemoryPeak.ReportIfAsked(Console.Out);
+        return code;
+    }
+
+    private static int Play(HostOptions options, AutoplayOptions? autoplay)
+    {
         if (autoplay is null)
         {
             return DesktopHost.Run(options, Configure, StartScene);

@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibScreen _screen;
     private readonly RaylibAudioBackend _audio;
+    private Action? _firstFrameShown;
     private int _targetFps;
     private bool _paced = true;
     private bool _disposed;
@@ -118,6 +119,13 @@ public sealed class DesktopHost : IDisposable
     /// Opens the window and starts the game in it, or returns null after writing why to
     /// <paramref name="errors"/> when no window can be opened (no display).
     /// </summary>
+    /// <remarks>
+    /// Opening the window and its GL context is most of the wait before the first frame, and the world needs
+    /// nothing of it: the world (log, store, resources, the sound device and input), <paramref name="configure"/>
+    /// and the build of <paramref name="startScene"/> run on a worker thread meanwhile, so they must not draw or
+    /// ask the window anything. The renderer and the screen join the world once both are done; every frame then
+    /// runs on the calling thread.
+    /// </remarks>
     public static DesktopHost? Open(HostOptions options, Action<World> configure, string startScene, TextWriter? errors = null)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -129,13 +137,15 @@ public sealed class DesktopHost : IDisposable
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         var width = Math.Max(MinWidth, options.Width);
         var height = Math.Max(MinHeight, options.Height);
+        var making = Task.Run(() => Prepare(options, configure, startScene, width, height));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine("tilefall: could not open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            Discard(making);
             return null;
         }
 
@@ -148,9 +158,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTargetFPS(targetFps);
 
         World world;
+        RaylibAudioBackend audio;
+        FontPrefetch fonts;
         try
         {
-            world = GameServices.CreateWorld(options);
+            (world, audio, fonts) = making.GetAwaiter().GetResult();
         }
         catch
         {
@@ -158,50 +170,78 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
 
-        var renderer = new RaylibRenderer(world.Log);
-        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (width, height) };
-        var audio = new RaylibAudioBackend(world.Log);
-        audio.Open();
-        world.Audio.Backend = audio;
-        world.Renderer = renderer;
-        world.Screen = screen;
-        world.Input.Backend = new RaylibInput();
-        world.App.Clipboard = new RaylibClipboard();
-        var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
-        if (File.Exists(font))
+        RaylibRenderer renderer;
+        try
         {
-            world.Ui.DefaultFontPath = font;
+            renderer = new RaylibRenderer(world.Log);
         }
-        else
+        catch
         {
-            world.Log.Error($"ui: the default font {font} is missing; labels are not drawn");
+            fonts.Dispose();
+            Release(world, audio);
+            Raylib.CloseWindow();
+            throw;
         }
 
-        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps };
+        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (width, height) };
+        renderer.Painter.Prefetched = fonts;
+        world.Renderer = renderer;
+        world.Screen = screen;
+        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown };
         if (options.Fullscreen)
         {
             screen.ToggleFullscreen();
         }
 
+        return host;
+    }
+
+    // What the worker makes while the window opens: the world with its sound device, input and font, configured,
+    // its start scene built, and the fonts of its first frame. A failure closes what it opened before it is passed on.
+    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, int width, int height)
+    {
+        var world = GameServices.CreateWorld(options);
+        var audio = new RaylibAudioBackend(world.Log);
         try
         {
+            audio.Open();
+            world.Audio.Backend = audio;
+            world.Input.Backend = new RaylibInput();
+            world.App.Clipboard = new RaylibClipboard();
+            var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
+            if (File.Exists(font))
+            {
+                world.Ui.DefaultFontPath = font;
+            }
+            else
+            {
+                world.Log.Error($"ui: the default font {font} is missing; labels are not drawn");
+            }
+
             configure(world);
             world.Scenes.LoadSceneNow(startScene);
+            return (world, audio, FontPrefetch.Prepare(world, width, height));
         }
         catch
         {
-            host.Dispose();
+            Release(world, audio);
             throw;
         }
+    }
 
-        return host;
+    private static void Release(World world, RaylibAudioBackend audio)
+    {
+        world.Audio.StopAll();
+        audio.Close();
+        world.Store.Dispose();
+        world.Log.Dispose();
     }
 
     /// <summary>Runs one frame on the real clock and shows it.</summary>
     public void Step()
     {
         RunFrame();
-        _renderer.EndFrame();
+        Show();
     }
 
     /// <summary>Runs frames one after another.</summary>
@@ -219,7 +259,7 @@ public sealed class DesktopHost : IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         RunFrame();
         var image = _screen.CaptureRgb();
-        _renderer.EndFrame();
+        Show();
         var full = Path.GetFullPath(path);
         if (!ScreenFiles.TryWritePng(full, image, World.Log))
         {
@@ -236,8 +276,40 @@ public sealed class DesktopHost : IDisposable
     {
         RunFrame();
         var image = _screen.CaptureRgb();
-        _renderer.EndFrame();
+        Show();
         return image;
+    }
+
+    // A world made for a window that did not open: what it opened is closed again, and a failure to make it is
+    // not reported, since without a window the game would not have come so far.
+    private static void Discard(Task<(World World, RaylibAudioBackend Audio, FontPrefetch Fonts)> making)
+    {
+        try
+        {
+            var (world, audio, fonts) = making.GetAwaiter().GetResult();
+            fonts.Dispose();
+            Release(world, audio);
+        }
+        catch (Exception)
+        {
+        }
+    }
+
+    private void Show()
+    {
+        _renderer.EndFrame();
+        if (Frames == 1 && _renderer.Painter.Prefetched is { } fonts)
+        {
+            // The first frame took what it drew; what it did not is not kept.
+            _renderer.Painter.Prefetched = null;
+            fonts.Dispose();
+        }
+
+        if (Frames == 1 && _firstFrameShown is { } shown)
+        {
+            _firstFrameShown = null;
+            shown();
+        }
     }
 
     private void RunFrame()
@@ -269,6 +341,8 @@ public sealed class DesktopHost : IDisposable
         finally
         {
             _audio.Close();
+            _renderer.Painter.Prefetched?.Dispose();
+            _renderer.Painter.Prefetched = null;
             _renderer.Dispose();
             Raylib.CloseWindow();
             World.Log.Dispose();

@@ -6,7 +6,9 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Real sound through Raylib's audio device. Each clip is loaded once and gets a small pool of voices (the
-/// loaded sound and aliases of it sharing its samples), so several sources can play one clip at once.
+/// loaded sound and aliases of it sharing its samples), so several sources can play one clip at once. A clip of
+/// <see cref="StreamFromSeconds"/> or more (music) is not decoded into memory but streamed from its file, a
+/// stream a voice: a minute of music converted for the device is some 20 MiB and a noticeable wait at start-up.
 /// Without a sound device (no sound card, a server) the backend stays silent and the game runs on unchanged:
 /// the playback clock lives in <see cref="AudioSystem"/>, not here.
 /// </summary>
@@ -17,6 +19,9 @@ namespace Engine.Desktop;
 /// </remarks>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
+    /// <summary>Clips at least this long, in seconds, play as streams from their files.</summary>
+    public const float StreamFromSeconds = 10f;
+
     private readonly Log _log;
     private readonly List<ClipVoices> _clips = [];
     private readonly List<Voice?> _voices = [];
@@ -86,14 +91,30 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return null;
         }
 
-        var sound = Raylib.LoadSound(clip.FilePath);
-        if (!Raylib.IsSoundValid(sound))
+        ClipVoices? voices = null;
+        if (clip.Length >= StreamFromSeconds)
+        {
+            var music = Raylib.LoadMusicStream(clip.FilePath);
+            if (Raylib.IsMusicValid(music))
+            {
+                voices = new ClipVoices(clip.FilePath, music);
+            }
+        }
+        else
+        {
+            var sound = Raylib.LoadSound(clip.FilePath);
+            if (Raylib.IsSoundValid(sound))
+            {
+                voices = new ClipVoices(sound);
+            }
+        }
+
+        if (voices is null)
         {
             _log.Error($"audio: \"{clip.Name}\" ({clip.FilePath}) cannot be loaded by the sound device; it plays silently");
             return null;
         }
 
-        var voices = new ClipVoices(sound);
         _clips.Add(voices);
         return voices;
     }
@@ -116,23 +137,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         }
 
         var slot = voices.IdleSlot();
-        if (slot < 0)
+        if (slot < 0 && !voices.TryAddSlot(out slot))
         {
-            var alias = Raylib.LoadSoundAlias(voices.Sounds[0]);
-            if (!Raylib.IsSoundValid(alias))
-            {
-                return -1;
-            }
-
-            voices.Sounds.Add(alias);
-            voices.Busy.Add(false);
-            slot = voices.Sounds.Count - 1;
+            return -1;
         }
 
         voices.Busy[slot] = true;
-        var sound = voices.Sounds[slot];
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.PlaySound(sound);
+        voices.SetVolume(slot, volume);
+        voices.SetLooping(slot, loop);
+        voices.Play(slot);
 
         var voice = new Voice(voices, slot, loop);
         if (_freeVoices.Count > 0)
@@ -150,7 +163,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (Live(voice) is { } v)
         {
-            Raylib.StopSound(v.Sound);
+            v.Clip.Stop(v.Slot);
             v.Clip.Busy[v.Slot] = false;
             _voices[voice] = null;
             _freeVoices.Push(voice);
@@ -161,7 +174,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (Live(voice) is { } v)
         {
-            Raylib.SetSoundVolume(v.Sound, volume);
+            v.Clip.SetVolume(v.Slot, volume);
         }
     }
 
@@ -170,6 +183,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (Live(voice) is { } v)
         {
             v.Loop = loop;
+            v.Clip.SetLooping(v.Slot, loop);
         }
     }
 
@@ -178,14 +192,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         if (Live(voice) is { } v)
         {
             v.Paused = paused;
-            if (paused)
-            {
-                Raylib.PauseSound(v.Sound);
-            }
-            else
-            {
-                Raylib.ResumeSound(v.Sound);
-            }
+            v.Clip.SetPaused(v.Slot, paused);
         }
     }
 
@@ -208,7 +215,17 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         for (var i = 0; i < _voices.Count; i++)
         {
             var v = _voices[i];
-            if (v is { Loop: true, Paused: false } && !Raylib.IsSoundPlaying(v.Sound))
+            if (v is null || v.Paused)
+            {
+                continue;
+            }
+
+            // A stream is fed a little at a time and repeats by itself; a sound is started again once it ran out.
+            if (v.Clip.Streamed)
+            {
+                Raylib.UpdateMusicStream(v.Clip.Streams[v.Slot]);
+            }
+            else if (v.Loop && !Raylib.IsSoundPlaying(v.Sound))
             {
                 Raylib.PlaySound(v.Sound);
             }
@@ -218,7 +235,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private Voice? Live(int voice) =>
         IsOpen && voice >= 0 && voice < _voices.Count && _voices[voice] is { Clip.Freed: false } v ? v : null;
 
-    // Aliases go before the sound whose samples they share.
+    // Every voice of the clip is let go first, then its sounds or streams are freed.
     private void Free(ClipVoices voices)
     {
         for (var i = 0; i < _voices.Count; i++)
@@ -230,25 +247,157 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
 
-        for (var i = voices.Sounds.Count - 1; i >= 1; i--)
-        {
-            Raylib.StopSound(voices.Sounds[i]);
-            Raylib.UnloadSoundAlias(voices.Sounds[i]);
-        }
-
-        Raylib.StopSound(voices.Sounds[0]);
-        Raylib.UnloadSound(voices.Sounds[0]);
-        voices.Freed = true;
+        voices.FreeAll();
     }
 
-    // One loaded clip: slot 0 is the sound itself, the others are aliases made when every slot was busy.
-    private sealed class ClipVoices(Sound sound)
+    // One loaded clip. A sound's slot 0 is the sound itself, the others are aliases made when every slot was
+    // busy; a streamed clip has one stream of its file a slot, opened again when every one is busy.
+    private sealed class ClipVoices
     {
-        public List<Sound> Sounds { get; } = [sound];
+        private readonly string? _file;
 
-        public List<bool> Busy { get; } = [false];
+        public ClipVoices(Sound sound)
+        {
+            Sounds.Add(sound);
+            Busy.Add(false);
+        }
+
+        public ClipVoices(string file, Music music)
+        {
+            _file = file;
+            Streams.Add(music);
+            Busy.Add(false);
+        }
+
+        public List<Sound> Sounds { get; } = [];
+
+        public List<Music> Streams { get; } = [];
+
+        public bool Streamed => _file is not null;
+
+        public List<bool> Busy { get; } = [];
 
         public bool Freed { get; set; }
+
+        public bool TryAddSlot(out int slot)
+        {
+            slot = -1;
+            if (_file is not null)
+            {
+                var music = Raylib.LoadMusicStream(_file);
+                if (!Raylib.IsMusicValid(music))
+                {
+                    return false;
+                }
+
+                Streams.Add(music);
+            }
+            else
+            {
+                var alias = Raylib.LoadSoundAlias(Sounds[0]);
+                if (!Raylib.IsSoundValid(alias))
+                {
+                    return false;
+                }
+
+                Sounds.Add(alias);
+            }
+
+            Busy.Add(false);
+            slot = Busy.Count - 1;
+            return true;
+        }
+
+        public void Play(int slot)
+        {
+            if (Streamed)
+            {
+                Raylib.PlayMusicStream(Streams[slot]);
+            }
+            else
+            {
+                Raylib.PlaySound(Sounds[slot]);
+            }
+        }
+
+        // A stopped stream starts from its beginning when played again, like a sound.
+        public void Stop(int slot)
+        {
+            if (Streamed)
+            {
+                Raylib.StopMusicStream(Streams[slot]);
+            }
+            else
+            {
+                Raylib.StopSound(Sounds[slot]);
+            }
+        }
+
+        public void SetVolume(int slot, float volume)
+        {
+            if (Streamed)
+            {
+                Raylib.SetMusicVolume(Streams[slot], volume);
+            }
+            else
+            {
+                Raylib.SetSoundVolume(Sounds[slot], volume);
+            }
+        }
+
+        // A stream repeats by itself when told to; a sound is started again by Update.
+        public void SetLooping(int slot, bool loop)
+        {
+            if (Streamed)
+            {
+                var music = Streams[slot];
+                music.Looping = loop;
+                Streams[slot] = music;
+            }
+        }
+
+        public void SetPaused(int slot, bool paused)
+        {
+            switch (Streamed, paused)
+            {
+                case (true, true):
+                    Raylib.PauseMusicStream(Streams[slot]);
+                    break;
+                case (true, false):
+                    Raylib.ResumeMusicStream(Streams[slot]);
+                    break;
+                case (false, true):
+                    Raylib.PauseSound(Sounds[slot]);
+                    break;
+                default:
+                    Raylib.ResumeSound(Sounds[slot]);
+                    break;
+            }
+        }
+
+        public void FreeAll()
+        {
+            for (var i = Streams.Count - 1; i >= 0; i--)
+            {
+                Raylib.StopMusicStream(Streams[i]);
+                Raylib.UnloadMusicStream(Streams[i]);
+            }
+
+            // Aliases go before the sound whose samples they share.
+            for (var i = Sounds.Count - 1; i >= 1; i--)
+            {
+                Raylib.StopSound(Sounds[i]);
+                Raylib.UnloadSoundAlias(Sounds[i]);
+            }
+
+            if (Sounds.Count > 0)
+            {
+                Raylib.StopSound(Sounds[0]);
+                Raylib.UnloadSound(Sounds[0]);
+            }
+
+            Freed = true;
+        }
 
         public int IdleSlot()
         {

@@ -35,6 +35,9 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Fonts and pictures sent to the GPU so far; a scene loaded again with the same interface adds none.</summary>
     public int GpuLoads { get; private set; }
 
+    /// <summary>Fonts rasterised ahead while the window opened, taken in place of loading them (see <see cref="FontPrefetch"/>).</summary>
+    internal FontPrefetch? Prefetched { get; set; }
+
     public void FillRect(RectF rect, ColorF color, float cornerRadius = 0f)
     {
         var r = ToRect(rect);
@@ -279,7 +282,11 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 return false;
             }
 
-            font = Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
+            if (Prefetched is not { } ready || !ready.TryTake(path, pixels, out font))
+            {
+                font = Raylib.LoadFontEx(path, pixels, Codepoints, Codepoints.Length);
+            }
+
             GpuLoads++;
             if (!Raylib.IsFontValid(font))
             {

@@ -32,4 +32,7 @@ public sealed class HostOptions
 
     /// <summary>Echo log lines to standard error.</summary>
     public bool LogToConsole { get; set; } = true;
+
+    /// <summary>Called once, on the host's thread, right after the first frame has been shown (the start-up bench stamps it).</summary>
+    public Action? FirstFrameShown { get; set; }
 }

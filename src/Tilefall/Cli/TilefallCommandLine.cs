@@ -18,6 +18,15 @@ public static class TilefallCommandLine
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length == 0)
+        {
+            // A launch without arguments (the desktop entry's) plays with every default at once: building and
+            // running the parser is some 30 ms of compiling before the window could start opening.
+            ServiceSettings.Ads = AdsMode.Fill;
+            return TilefallGame.RunWindow(new HostOptions(), null);
+        }
+
         var root = Build(stdout, stderr);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -144,6 +153,8 @@ public static class TilefallCommandLine
         render.SetAction(parse => RenderBench.Run(stdout, stderr, parse.GetValue(renderFrames) ?? RenderBench.DefaultFrames, parse.GetValue(renderRuns) ?? RenderBench.DefaultRuns));
         bench.Subcommands.Add(render);
         bench.Subcommands.Add(BenchGameCommand.Build(stdout, stderr));
+        bench.Subcommands.Add(StartupBench.BuildCommand(stdout, stderr));
+        bench.Subcommands.Add(MemoryBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(bench);
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(ModelsCommand.Build(stdout, stderr));

@@ -47,4 +47,35 @@ public sealed class RaylibAudioBackendTests : IDisposable
         _f.Frames(1);
         Assert.True(one.IsPlaying);
     }
+
+    [Fact]
+    public void A_long_clip_streams_from_its_file_and_two_sources_can_play_it_at_once()
+    {
+        var seconds = (int)RaylibAudioBackend.StreamFromSeconds + 2;
+        SoundFiles.Wav(_f.File("Audio/Music.wav"), 8000, 1, 16, 8000 * seconds);
+        using var backend = new RaylibAudioBackend(_f.Log);
+        var opened = backend.Open();
+        _f.World.Audio.Backend = backend;
+
+        var clip = _f.World.Audio.LoadClip("Audio/Music")!;
+        var first = _f.Source("first", clip, loop: true);
+        var second = _f.Source("second", clip, loop: true);
+        first.Play();
+        second.Play();
+        _f.Frames(8);
+        first.Pause();
+        _f.Frames(2);
+        first.UnPause();
+        first.Volume = 0.3f;
+        second.Stop();
+        _f.Frames(2);
+
+        Assert.Equal(opened, clip.BackendHandle is not null);
+        Assert.True(first.IsPlaying);
+        Assert.False(second.IsPlaying);
+        Assert.DoesNotContain(_f.Log.Lines, l => l.Level == LogLevel.Error);
+
+        backend.Close();
+        Assert.False(backend.IsOpen);
+    }
 }

@@ -1,0 +1,200 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The fonts of the first frame, rasterised on the start-up worker while the window opens: the interface of the
+/// built start scene is laid out once for the window's size with a painter that only notes which font files at
+/// which pixel sizes its text asks for, and each is rasterised and packed into its atlas as Raylib's own font
+/// loader does, up to the texture, which needs the GL context. The painter takes a font from here in place of
+/// loading it; what the first frames did not take is freed.
+/// </summary>
+internal sealed unsafe class FontPrefetch : IDisposable
+{
+    // Raylib's padding round each glyph of a TrueType atlas (FONT_TTF_DEFAULT_GLYPH_PADDING).
+    private const int GlyphPadding = 4;
+
+    private readonly Dictionary<(string Path, int Pixels), Prepared> _ready = [];
+
+    private FontPrefetch()
+    {
+    }
+
+    /// <summary>Fonts made ready so far and not taken.</summary>
+    public int Count => _ready.Count;
+
+    /// <summary>Lays out the world's interface at the window's size (pixel density 1) and rasterises the fonts it asks for.</summary>
+    public static FontPrefetch Prepare(World world, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var requests = new Requests();
+        world.Ui.Draw(requests, width, height);
+        var prefetch = new FontPrefetch();
+        foreach (var key in requests.Fonts)
+        {
+            if (Rasterise(key.Path, key.Pixels) is { } prepared)
+            {
+                prefetch._ready[key] = prepared;
+            }
+        }
+
+        return prefetch;
+    }
+
+    /// <summary>The pixel size the painter loads a font at for a text size and the window's pixel density.</summary>
+    public static int PixelsFor(float pixelSize, float scale) => Math.Clamp((int)MathF.Round(pixelSize * scale), 1, 512);
+
+    /// <summary>Hands over the font made ready for the file at that size, its texture made now; false when there is none.</summary>
+    public bool TryTake(string path, int pixels, out Font font)
+    {
+        font = default;
+        if (!_ready.Remove((path, pixels), out var p))
+        {
+            return false;
+        }
+
+        font = new Font
+        {
+            BaseSize = pixels,
+            GlyphCount = p.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(p.Atlas),
+            Recs = p.Recs,
+            Glyphs = p.Glyphs,
+        };
+        Raylib.UnloadImage(p.Atlas);
+        return true;
+    }
+
+    /// <summary>Frees what was not taken.</summary>
+    public void Dispose()
+    {
+        foreach (var p in _ready.Values)
+        {
+            Raylib.UnloadFontData(p.Glyphs, p.Count);
+            Raylib.MemFree(p.Recs);
+            Raylib.UnloadImage(p.Atlas);
+        }
+
+        _ready.Clear();
+    }
+
+    // What LoadFontEx does before the texture: the glyphs, their atlas, and each glyph's picture cut from it.
+    private static Prepared? Rasterise(string path, int pixels)
+    {
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        var codepoints = RaylibUiPainter.Codepoints;
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, file.Length, pixels, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            return null;
+        }
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, GlyphPadding, 0);
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+
+        return new Prepared(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public Image Atlas { get; } = atlas;
+    }
+
+    // A painter that draws nothing and only notes the fonts asked for.
+    private sealed class Requests : IUiPainter
+    {
+        public HashSet<(string Path, int Pixels)> Fonts { get; } = [];
+
+        public void DrawText(string fontPath, string text, RectF rect, float pixelSize, ColorF color, TextAlign align) => Note(fontPath, pixelSize);
+
+        public Vector2 MeasureText(string fontPath, string text, float pixelSize)
+        {
+            Note(fontPath, pixelSize);
+            return new Vector2(0.55f * pixelSize * (text?.Length ?? 0), pixelSize);
+        }
+
+        public void FillRect(RectF rect, ColorF color, float cornerRadius = 0f)
+        {
+        }
+
+        public void StrokeRect(RectF rect, ColorF color, float thickness, float cornerRadius = 0f)
+        {
+        }
+
+        public void DrawPicture(string path, RectF rect, ColorF tint)
+        {
+        }
+
+        public void DrawLine(Vector2 from, Vector2 to, float thickness, ColorF color)
+        {
+        }
+
+        public void FillCircle(Vector2 centre, float radius, ColorF color, float innerRadius = 0f)
+        {
+        }
+
+        public void FillArc(Vector2 centre, float innerRadius, float outerRadius, float startDegrees, float endDegrees, ColorF color)
+        {
+        }
+
+        public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, ColorF color)
+        {
+        }
+
+        public void PushClip(RectF rect)
+        {
+        }
+
+        public void PopClip()
+        {
+        }
+
+        public void PushRotation(Vector2 centre, float degrees)
+        {
+        }
+
+        public void PopRotation()
+        {
+        }
+
+        private void Note(string fontPath, float pixelSize)
+        {
+            if (!string.IsNullOrEmpty(fontPath) && pixelSize >= 1f && File.Exists(fontPath))
+            {
+                Fonts.Add((fontPath, PixelsFor(pixelSize, 1f)));
+            }
+        }
+    }
+}

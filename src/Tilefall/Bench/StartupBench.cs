@@ -1,0 +1,261 @@
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Tilefall.Bench;
+
+/// <summary>
+/// The game's start-up against its floor, each a whole process: the time from starting the game as a player
+/// does (no arguments) to its first frame of the splash on the screen, against the bare window program
+/// (bench/BareWindow: Raylib-cs alone opens the same window and shows one cleared frame). Both are started alike,
+/// as <c>dotnet PROGRAM.dll</c> with the same environment (XDG folders of the bench's own, so the player's saved
+/// game is not touched), one after the other (game, bare, game, bare …) so drift on the machine hits both; each
+/// stamps the monotonic clock the moment its first frame is shown, and the time is that stamp less the parent's
+/// stamp just before it started the process.
+/// </summary>
+public static class StartupBench
+{
+    /// <summary>The game may take at most this many times the bare window.</summary>
+    public const double RatioGoal = 1.25;
+
+    public const int DefaultRuns = 10;
+
+    /// <summary>Runs of each before the counted ones: the files are read once into the page cache.</summary>
+    public const int WarmUpRuns = 1;
+
+    /// <summary>The bare program, built beside the game.</summary>
+    public const string BareProgram = "BareWindow.dll";
+
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+
+    /// <summary><c>bench startup</c>.</summary>
+    public static Command BuildCommand(TextWriter stdout, TextWriter stderr)
+    {
+        var command = new Command("startup", "Time the game from process start to its first frame of the splash against a bare Raylib-cs window program, each a whole process, alternating.");
+        var runs = RunsOption(DefaultRuns);
+        command.Options.Add(runs);
+        command.SetAction(parse => Run(stdout, stderr, parse.GetValue(runs) ?? DefaultRuns));
+        return command;
+    }
+
+    /// <summary>The <c>--runs</c> option of the whole-process benches: a count above 0.</summary>
+    internal static Option<int?> RunsOption(int fallback)
+    {
+        var option = new Option<int?>("--runs") { Description = $"Counted runs of each program, alternating (default {fallback})." };
+        option.Validators.Add(result =>
+        {
+            foreach (var token in result.Tokens)
+            {
+                if (int.TryParse(token.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v <= 0)
+                {
+                    result.AddError($"{option.Name} must be more than 0 (got {token.Value})");
+                }
+            }
+        });
+        return option;
+    }
+
+    /// <summary>Measures and prints the table; 0 when it ran, 1 when a run failed.</summary>
+    public static int Run(TextWriter output, TextWriter errors, int runs)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runs);
+        if (Programs(errors) is not var (game, bare))
+        {
+            return 1;
+        }
+
+        // Data and cache folders of its own, made by the warm-up run, so the counted runs start as a returning
+        // player's: the saved game there, and the start-up profile the last launch left.
+        var home = NewDataDir("startup");
+        var environment = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(home, "data"),
+            ["XDG_CACHE_HOME"] = Path.Combine(home, "cache"),
+        };
+        try
+        {
+            var gameArgs = new[] { game };
+            var bareArgs = new[] { bare, "window" };
+            var gameMs = new double[runs];
+            var bareMs = new double[runs];
+            for (var r = -WarmUpRuns; r < runs; r++)
+            {
+                var g = FirstFrameMilliseconds(gameArgs, environment, errors);
+                var b = FirstFrameMilliseconds(bareArgs, environment, errors);
+                if (g is null || b is null)
+                {
+                    return 1;
+                }
+
+                if (r >= 0)
+                {
+                    gameMs[r] = g.Value;
+                    bareMs[r] = b.Value;
+                }
+            }
+
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "startup bench: process start to the first frame shown, in ms; {0} runs each, game (launched without arguments, its splash) and bare window (Raylib-cs alone, the same window, one cleared frame) alternating, after {1} warm-up run each",
+                runs, WarmUpRuns));
+            PrintTable(output, "game", "bare", gameMs, bareMs, "F1", RatioGoal);
+            return 0;
+        }
+        finally
+        {
+            DeleteQuietly(home);
+        }
+    }
+
+    /// <summary>
+    /// Prints one row a run (ours, the floor's, their ratio), the medians, and whether the median of the runs'
+    /// ratios meets the goal. The memory bench shares it.
+    /// </summary>
+    public static void PrintTable(TextWriter o, string ours, string floor, IReadOnlyList<double> oursRuns, IReadOnlyList<double> floorRuns, string format, double goal)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        ArgumentNullException.ThrowIfNull(oursRuns);
+        ArgumentNullException.ThrowIfNull(floorRuns);
+        var c = CultureInfo.InvariantCulture;
+        var ratios = new double[oursRuns.Count];
+        o.WriteLine();
+        o.WriteLine(string.Format(c, "{0,-4} {1,10} {2,10} {3,11}", "run", ours, floor, ours + "/" + floor));
+        for (var i = 0; i < ratios.Length; i++)
+        {
+            ratios[i] = oursRuns[i] / floorRuns[i];
+            o.WriteLine(string.Format(c, "{0,-4} {1,10} {2,10} {3,11:F3}", i + 1, oursRuns[i].ToString(format, c), floorRuns[i].ToString(format, c), ratios[i]));
+        }
+
+        var ratio = FrameSamples.Median(ratios);
+        o.WriteLine(string.Format(c, "{0,-4} {1,10} {2,10} {3,11:F3}", "med", FrameSamples.Median(oursRuns).ToString(format, c), FrameSamples.Median(floorRuns).ToString(format, c), ratio));
+        o.WriteLine();
+        o.WriteLine(string.Format(c, "goal: {0} at most {1:F2} x {2}: {3} (median ratio {4:F3})", ours, goal, floor, ratio <= goal ? "met" : "MISSED", ratio));
+    }
+
+    // Milliseconds from starting the program to its first frame, or null (said why) when it gave no stamp.
+    private static double? FirstFrameMilliseconds(string[] args, Dictionary<string, string> environment, TextWriter errors)
+    {
+        var run = Launch(args, StartupStamp.FirstFrame, StartupStamp.Parse, errors, environment);
+        return run is { } r ? (r.Value - r.Started) * 1000.0 / Stopwatch.Frequency : null;
+    }
+
+    /// <summary>
+    /// Runs <c>dotnet ARGS</c> with <see cref="StartupStamp.Variable"/> set to <paramref name="report"/>, waits
+    /// for it to end and returns the value of its report line and the clock just before it was started; null
+    /// with the reason written when it failed, timed out or printed no such line.
+    /// </summary>
+    internal static (long Value, long Started)? Launch(IReadOnlyList<string> args, string report, Func<string?, long?> parse, TextWriter errors, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment[StartupStamp.Variable] = report;
+        foreach (var (name, setting) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = setting;
+        }
+
+        var stderr = new StringBuilder();
+        long? value = null;
+        var started = Stopwatch.GetTimestamp();
+        using var process = Process.Start(start);
+        if (process is null)
+        {
+            errors.WriteLine("tilefall: bench: could not start " + start.FileName);
+            return null;
+        }
+
+        process.ErrorDataReceived += (_, e) =>
+        {
+            lock (stderr)
+            {
+                // The tail is what says why a run failed; the rest is the game's usual log.
+                if (e.Data is not null && stderr.Length < 64 * 1024)
+                {
+                    stderr.AppendLine(e.Data);
+                }
+            }
+        };
+        process.BeginErrorReadLine();
+        process.StandardInput.Close();
+        using var timeout = new CancellationTokenSource(Timeout);
+        try
+        {
+            while (process.StandardOutput.ReadLineAsync(timeout.Token).AsTask().GetAwaiter().GetResult() is { } line)
+            {
+                value ??= parse(line);
+            }
+
+            process.WaitForExitAsync(timeout.Token).GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            errors.WriteLine($"tilefall: bench: {string.Join(' ', args)} did not finish within {Timeout.TotalSeconds:F0} s");
+            return null;
+        }
+
+        if (process.ExitCode != 0 || value is null)
+        {
+            lock (stderr)
+            {
+                errors.WriteLine($"tilefall: bench: {string.Join(' ', args)} exited {process.ExitCode}{(value is null ? " without its \"" + report + "\" line" : "")}:");
+                errors.Write(stderr.ToString());
+            }
+
+            return null;
+        }
+
+        return (value.Value, started);
+    }
+
+    /// <summary>The game's program and the bare one beside it, or null (said why) when the bare one was not built.</summary>
+    internal static (string Game, string Bare)? Programs(TextWriter errors)
+    {
+        var folder = AppContext.BaseDirectory;
+        var game = Path.Combine(folder, "tilefall.dll");
+        var bare = Path.Combine(folder, BareProgram);
+        if (!File.Exists(game) || !File.Exists(bare))
+        {
+            errors.WriteLine($"tilefall: bench: {(File.Exists(game) ? bare : game)} is missing; build the solution (dotnet build Tilefall.slnx), which builds bench/BareWindow beside the game");
+            return null;
+        }
+
+        return (game, bare);
+    }
+
+    /// <summary>A fresh folder under the temporary folder for a child's saved game.</summary>
+    internal static string NewDataDir(string what) => Path.Combine(Path.GetTempPath(), "tilefall-bench-" + what + "-" + Guid.NewGuid().ToString("N"));
+
+    internal static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // The dotnet host that runs this bench, else the one on PATH: both programs start through the same one.
+    private static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        return self is not null && Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? self : "dotnet";
+    }
+}
