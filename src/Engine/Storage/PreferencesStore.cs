@@ -705,7 +705,7 @@ public sealed class PreferencesStore : IDisposable
                 skipped++;
                 if (named.Count < 8)
                 {
-                    named.Add($"\"{key}\" ({DescribeRow(type, stored)})");
+                    named.Add($"\"{Printable(key)}\" ({DescribeRow(type, stored)})");
                 }
             }
         }
@@ -716,6 +716,19 @@ public sealed class PreferencesStore : IDisposable
             _log.Error($"preferences: {skipped} row(s) of {FilePath} could not be read and are left as they are; " +
                        $"those settings start from their defaults: {string.Join(", ", named)}{(skipped > named.Count ? ", ..." : string.Empty)}");
         }
+    }
+
+    // A key from a damaged file may hold anything; in the log it must stay one short line.
+    private static string Printable(string key)
+    {
+        var shown = key.Length > 64 ? key[..64] + "..." : key;
+        return string.Create(shown.Length, shown, (span, text) =>
+        {
+            for (var i = 0; i < span.Length; i++)
+            {
+                span[i] = char.IsControl(text[i]) ? '?' : text[i];
+            }
+        });
     }
 
     private static string DescribeRow(long type, Type? stored)

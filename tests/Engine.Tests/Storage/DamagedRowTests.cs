@@ -25,6 +25,25 @@ public sealed class DamagedRowTests
         { 3, "'plain'", null },
     };
 
+    [Fact]
+    public void A_damaged_key_is_named_on_one_short_line()
+    {
+        using var folder = new TempFolder();
+        PreferencesStore.Open(folder.Path, Log.Captured()).Dispose();
+        using (var raw = PreferencesStoreTests.OpenRaw(folder.File(PreferencesStore.FileName)))
+        {
+            PreferencesStoreTests.Exec(raw, "INSERT INTO prefs (key, type, value) VALUES ('a' || char(10) || '[info] forged' || char(13) || '" + new string('x', 200) + "', 1, 'seven')");
+        }
+
+        var log = Log.Captured();
+        PreferencesStore.Open(folder.Path, log).Dispose();
+        var text = Assert.Single(log.Lines).Text;
+        Assert.DoesNotContain('\n', text);
+        Assert.DoesNotContain('\r', text);
+        Assert.Contains("\"a?[info] forged?xxx", text);
+        Assert.True(text.Length < 400, text);
+    }
+
     [Theory]
     [MemberData(nameof(Rows))]
     public void A_value_of_the_wrong_kind_reads_as_missing_is_named_in_the_log_and_left_on_disk(int kind, string value, string? logged)
