@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
@@ -21,7 +22,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
 {
     private const int Frames = 200_000;
 
-    [MountFact]
+    [RootFact]
     public void A_full_disk_is_logged_once_damages_nothing_and_the_waiting_changes_are_saved_once_there_is_room()
     {
         var folder = NewFolder();
@@ -70,7 +71,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         }
     }
 
-    [MountFact]
+    [RootFact]
     public void A_read_only_data_folder_is_played_from_the_save_and_saved_to_once_it_can_be_written()
     {
         var folder = NewFolder();
@@ -117,6 +118,56 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         {
             Mounts.Unmount(view);
             GameProgram.Delete(view);
+            GameProgram.Delete(folder);
+        }
+    }
+
+    [RootFact(asAnotherUser: true)]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_data_folder_the_player_may_not_write_is_played_from_the_save_and_its_loss_said_at_exit()
+    {
+        var folder = NewFolder();
+        var home = NewFolder();
+        File.SetUnixFileMode(home, (UnixFileMode)0b111_111_111);
+        try
+        {
+            using (var store = PreferencesStore.Open(folder, Log.Captured()))
+            {
+                store.SetInt(LevelFile.CounterKey, 3);
+                store.SetString("Concent", "true");
+            }
+
+            var path = Path.Combine(folder, PreferencesStore.FileName);
+            var saved = File.ReadAllBytes(path);
+
+            // The folder and the save are root's, without write permission for anyone else: the game runs as nobody.
+            var start = new ProcessStartInfo("/usr/bin/setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", Environment.ProcessPath!, Path.Combine(AppContext.BaseDirectory, "tilefall.dll"),
+                         "--headless", "--frames", "5000", "--autoplay", "--autoplay-levels", "1", "--seed", "2", "--data-dir", folder])
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            start.Environment["HOME"] = home;
+            start.Environment["DOTNET_CLI_HOME"] = home;
+            using var process = Process.Start(start)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var text = process.StandardError.ReadToEnd() + stdout.Result;
+            process.WaitForExit();
+
+            Assert.True(process.ExitCode == 0, $"tilefall as nobody exited {process.ExitCode}: {GameProgram.Tail(text)}");
+            Assert.Contains("Autoplay: level 4 played", text, StringComparison.Ordinal);
+            var lines = text.Split('\n').Where(l => l.StartsWith("[error] preferences:", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.Contains("cannot be written", lines[0], StringComparison.Ordinal);
+            Assert.Contains("the saved settings are read", lines[0], StringComparison.Ordinal);
+            Assert.Contains("are lost at exit", lines[1], StringComparison.Ordinal);
+            Assert.Equal(saved, File.ReadAllBytes(path));
+            ReadStored(path);
+        }
+        finally
+        {
+            GameProgram.Delete(home);
             GameProgram.Delete(folder);
         }
     }
