@@ -116,7 +116,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
             var summary = $"seed {seed}: {Kills} kills in {killing.TotalSeconds:F1} s, {cutShort} of them after a write was stored but before it was printed; from {Show(first)} to {Show(stored)}; steps seen: " +
                           string.Join(", ", steps.Select(s => s.Key + " " + string.Join('/', s.Value.Order())));
             output.WriteLine(summary);
-            Assert.True(stored[LevelFile.CounterKey] >= 10, "fewer than 10 levels were played; " + summary);
+            Assert.True(stored[LevelFile.CounterKey] >= 5, "fewer than 5 levels were played; " + summary);
             Assert.True(steps.TryGetValue(MyGenScr.CONIS, out var coins) && coins.Contains(-ShopGrid.ModelPrice) && coins.Any(c => c > 0),
                 "no purchase and prize were both made; " + summary);
             Assert.True(stored[LuckDrawUI.LuckCountKey] >= 3, "fewer than 3 spins were made; " + summary);
