@@ -6,8 +6,9 @@ namespace Tilefall;
 /// The runtime's start-up profile for a launch of the game: each launch records which methods it compiled on its
 /// way to the first frames, and the next one compiles them on another core ahead of need, mostly while the
 /// window opens. Kept in the game's cache folder, or in the data folder a run was given (tests and benches keep
-/// theirs apart). Only launches that play record one (options only; a tool's command starts with its name), and
-/// a profile that cannot be written or read only means the launch compiles as it goes.
+/// theirs apart). Only launches that play in the window record one (options only, no --headless; a tool's
+/// command starts with its name), and a profile that cannot be written or read only means the launch compiles
+/// as it goes.
 /// </summary>
 internal static class StartupProfile
 {
@@ -15,10 +16,12 @@ internal static class StartupProfile
 
     private const string DataDirOption = "--data-dir";
 
+    private const string HeadlessOption = "--headless";
+
     /// <summary>Starts recording, and playing back the last launch's profile; called first thing in Main.</summary>
     public static void Start(string[] args)
     {
-        if (args.Length > 0 && !args[0].StartsWith('-'))
+        if ((args.Length > 0 && !args[0].StartsWith('-')) || Array.IndexOf(args, HeadlessOption) >= 0)
         {
             return;
         }

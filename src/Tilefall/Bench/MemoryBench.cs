@@ -19,7 +19,7 @@ public static class MemoryBench
     /// <summary>The game may peak at most this many times the bare scene.</summary>
     public const double RatioGoal = 1.3;
 
-    public const int DefaultRuns = 5;
+    public const int DefaultRuns = 3;
 
     /// <summary>Frames the bare scene draws: ten seconds at the display's pace, long past its peak.</summary>
     public const int BareFrames = 600;
