@@ -33,8 +33,19 @@ internal sealed unsafe class FontPrefetch : IDisposable
     {
         ArgumentNullException.ThrowIfNull(world);
         var requests = new Requests();
-        world.Ui.Draw(requests, width, height);
         var prefetch = new FontPrefetch();
+        try
+        {
+            world.Ui.Draw(requests, width, height);
+        }
+        catch (Exception ex)
+        {
+            // Drawn before anything has started, an element may not be ready to paint yet: its fonts are then
+            // loaded as the first frame asks for them, and the frame's own draw reports what is wrong.
+            world.Log.Info("ui: the first frame's fonts were not prepared ahead: " + ex.Message);
+            return prefetch;
+        }
+
         foreach (var key in requests.Fonts)
         {
             if (Rasterise(key.Path, key.Pixels) is { } prepared)
