@@ -124,10 +124,20 @@ public static class GameWindowBench
         var typical = play.StepToTypicalFrame();
         using var floor = new RecordedFrameLoop(host.World);
         var reloadsBefore = play.Reloads;
-        var result = SideBySide.Measure(host.Step, floor.Frame, frames, runs, RenderBench.WarmUpFrames, play.BeforeFrame);
+        // What each measured frame of the game drew, kept to print beside what the floor draws.
+        var renderer = (RaylibRenderer)host.World.Renderer;
+        var drawn = new double[frames * runs];
+        var next = 0;
+        void Game()
+        {
+            host.Step();
+            drawn[next++ % drawn.Length] = renderer.DrawnMeshes;
+        }
+
+        var result = SideBySide.Measure(Game, floor.Frame, frames, runs, RenderBench.WarmUpFrames, play.BeforeFrame);
         var c = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frame: {0} meshes + {1} particles (a frame of play draws {2} in the median), {3} interface shapes ({4} lines of text)",
-            floor.Meshes, floor.Particles, typical, floor.InterfaceShapes, floor.TextLines));
+        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frame: {0} meshes + {1} particles (taken from a frame of play as full as its median, {2}; the measured frames of play drew {3} in the median), {4} interface shapes ({5} lines of text)",
+            floor.Meshes, floor.Particles, typical, FrameSamples.Median(drawn), floor.InterfaceShapes, floor.TextLines));
         o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames, game and bare alternating every {2} frames; the level restarted {3} times between measured frames, unmeasured",
             runs, frames, SideBySide.BlockFrames, play.Reloads - reloadsBefore));
         o.WriteLine(string.Format(c, "{0,-4} {1,12} {2,9} {3,12} {4,9} {5,13} {6,10}", "run", "game median", "game p99", "bare median", "bare p99", "median ratio", "p99 ratio"));

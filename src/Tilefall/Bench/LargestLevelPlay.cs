@@ -116,6 +116,7 @@ public sealed class LargestLevelPlay
             BeforeFrame();
             var snapshot = GameBench.Snapshot(_world, _overlay);
             var loads = Reloads;
+            var completed = _player.LevelsCompleted;
             var gc = Collections();
             var before = GC.GetAllocatedBytesForCurrentThread();
             _host.Step();
@@ -124,7 +125,8 @@ public sealed class LargestLevelPlay
             frames++;
             all += used;
             // The level's first frames build and start the board: they are its load, not its steady play.
-            if (loads == Reloads && FramesSinceLoad > 3 && snapshot == GameBench.Snapshot(_world, _overlay))
+            // So is the frame in which autoplay finishes the level (and notes it in the log): the level's end.
+            if (loads == Reloads && completed == _player.LevelsCompleted && FramesSinceLoad > 3 && snapshot == GameBench.Snapshot(_world, _overlay))
             {
                 counted++;
                 bytes += used;
@@ -199,13 +201,19 @@ public sealed class LargestLevelPlay
             Replace();
         }
 
-        _completed = _player.LevelsCompleted;
         _world.Store.SetInt(LevelFile.CounterKey, Level - 1);
         _world.Scenes.LoadSceneNow(GameScene.Name);
         // The load's own frame, in which the board is built, is not a frame of play: it runs here, unmeasured.
         _host.Step();
         Reloads++;
         FramesSinceLoad = 1;
+        if (_player.Finished)
+        {
+            // A reload in the middle of a move stops the autoplayer, as it should; this one was ours.
+            Replace();
+        }
+
+        _completed = _player.LevelsCompleted;
     }
 
     private void Replace()
