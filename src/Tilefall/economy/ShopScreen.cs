@@ -47,7 +47,7 @@ public static class ShopScreen
 
         var coins = Coins(panel);
         var grid = panel.CreateUiObject("Grid");
-        grid.Rect().Place(Centre, Centre, new Vector2(0f, -90f), new Vector2(CellSize.X * 3f + CellGap * 2f, CellSize.Y * 3f + CellGap * 2f));
+        grid.Rect().Place(Centre, Centre, new Vector2(0f, -130f), new Vector2(CellSize.X * 3f + CellGap * 2f, CellSize.Y * 3f + CellGap * 2f));
         for (var i = 0; i < PlayerModels.Count; i++)
         {
             Cell(grid, i);
@@ -72,7 +72,7 @@ public static class ShopScreen
     private static SceneObject Coins(SceneObject panel)
     {
         var coins = panel.CreateUiObject("CoinsText");
-        coins.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(360f, 110f));
+        coins.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -190f), new Vector2(360f, 110f));
         var back = coins.AddComponent<Image>();
         back.Color = new ColorF(0f, 0f, 0f, 0.3f);
         back.CornerRadius = 55f;
