@@ -21,6 +21,9 @@ public sealed class FrameSamples
         _sorted = null;
     }
 
+    /// <summary>Frame <paramref name="index"/>'s cost in nanoseconds.</summary>
+    public long At(int index) => _values[index];
+
     public double MedianMilliseconds => Percentile(0.5) / 1e6;
 
     public double P99Milliseconds => Percentile(0.99) / 1e6;

@@ -91,11 +91,14 @@ public static class GameWindowBench
                 output.WriteLine(string.Format(c, "game bench: Level{0} ({1} tiles), {2} x {3}, vsync off, autoplay restarting the level each time it is played",
                     play.Level, play.Tiles, host.Screen.Width, host.Screen.Height));
                 output.WriteLine();
-                FrameGoal(output, host, play, frames, runs);
+                var frame = FrameGoal(output, host, play, frames, runs);
                 output.WriteLine();
-                AllocationGoal(output, host, play);
+                var allocations = AllocationGoal(output, host, play);
                 output.WriteLine();
-                ReloadGoal(output, host, play, reloads, runs);
+                var reload = ReloadGoal(output, host, play, reloads, runs);
+                output.WriteLine();
+                output.WriteLine(string.Format(c, "summary: 1. frame of play {0}; 2. steady frames allocate nothing {1}; 3. reload {2}",
+                    Verdict(frame), Verdict(allocations), Verdict(reload)));
                 if (play.Failure is { } failure)
                 {
                     errors.WriteLine("tilefall: autoplay failed during the bench: " + failure);
@@ -118,7 +121,7 @@ public static class GameWindowBench
         }
     }
 
-    private static void FrameGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int frames, int runs)
+    private static bool FrameGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int frames, int runs)
     {
         // The floor draws one frame of play taken once: a frame as full as the median one, a gem's burst in the air.
         var typical = play.StepToTypicalFrame();
@@ -152,17 +155,41 @@ public static class GameWindowBench
                 i + 1, p.Ours.MedianMilliseconds, p.Ours.P99Milliseconds, p.Floor.MedianMilliseconds, p.Floor.P99Milliseconds, medianRatios[i], p99Ratios[i]));
         }
 
-        var medianRatio = FrameSamples.Median(medianRatios);
-        var p99Ratio = FrameSamples.Median(p99Ratios);
         o.WriteLine(string.Format(c, "{0,-4} {1,12:F3} {2,9:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
-            "med", result.OursMedian, result.OursP99, result.FloorMedian, result.FloorP99, medianRatio, p99Ratio));
+            "med", result.OursMedian, result.OursP99, result.FloorMedian, result.FloorP99, FrameSamples.Median(medianRatios), FrameSamples.Median(p99Ratios)));
+
+        // A level takes longer than a run, so one run sees its full opening board and another its last tiles: the
+        // goal is set on all measured frames together, which see whole levels, as the floor's frame stands for.
+        var game = Pool(result, ours: true);
+        var bare = Pool(result, ours: false);
+        var medianRatio = game.MedianMilliseconds / bare.MedianMilliseconds;
+        var p99Ratio = game.P99Milliseconds / bare.P99Milliseconds;
+        o.WriteLine(string.Format(c, "{0,-4} {1,12:F3} {2,9:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
+            "all", game.MedianMilliseconds, game.P99Milliseconds, bare.MedianMilliseconds, bare.P99Milliseconds, medianRatio, p99Ratio));
         o.WriteLine(string.Format(c, "game p99 over the bare median: {0:F3}; managed allocations over all measured frames of play: {1} bytes, {2} collections (steady frames: goal 2)",
-            result.OursP99 / result.FloorMedian, result.AllocatedBytes, result.Collections));
-        o.WriteLine(string.Format(c, "goal: median at most {0:F1} x bare: {1} ({2:F3}); p99 at most {3:F1} x bare: {4} ({5:F3})",
+            game.P99Milliseconds / bare.MedianMilliseconds, result.AllocatedBytes, result.Collections));
+        o.WriteLine(string.Format(c, "goal (all frames): median at most {0:F1} x bare: {1} ({2:F3}); p99 at most {3:F1} x bare: {4} ({5:F3})",
             MedianGoal, Verdict(medianRatio <= MedianGoal), medianRatio, P99Goal, Verdict(p99Ratio <= P99Goal), p99Ratio));
+        return medianRatio <= MedianGoal && p99Ratio <= P99Goal;
     }
 
-    private static void AllocationGoal(TextWriter o, DesktopHost host, LargestLevelPlay play)
+    private static FrameSamples Pool(SideBySide.Result result, bool ours)
+    {
+        var all = new FrameSamples(result.Frames * result.Pairs.Count);
+        var k = 0;
+        foreach (var pair in result.Pairs)
+        {
+            var run = ours ? pair.Ours : pair.Floor;
+            for (var i = 0; i < run.Count; i++)
+            {
+                all.Set(k++, run.At(i));
+            }
+        }
+
+        return all;
+    }
+
+    private static bool AllocationGoal(TextWriter o, DesktopHost host, LargestLevelPlay play)
     {
         var inPlay = play.MeasureSteadyFrames(SteadyFrames);
         play.Leave();
@@ -173,9 +200,10 @@ public static class GameWindowBench
         o.WriteLine(string.Format(c, "{0,-6} {1,8} {2,8} {3,12} {4,12} {5,6}", "play", inPlay.Frames, inPlay.AllFrames, inPlay.Bytes, inPlay.Collections, Verdict(inPlay.Bytes == 0 && inPlay.Collections == 0)));
         o.WriteLine(string.Format(c, "{0,-6} {1,8} {2,8} {3,12} {4,12} {5,6}", "menu", menu.Frames, menu.AllFrames, menu.Bytes, menu.Collections, Verdict(menu.Bytes == 0 && menu.Collections == 0)));
         o.WriteLine(string.Format(c, "(all {0} frames of play around them: {1} bytes, at moves, pick-ups and bursts)", inPlay.AllFrames, inPlay.AllBytes));
+        return inPlay.Frames == SteadyFrames && inPlay.Bytes == 0 && inPlay.Collections == 0 && menu.Bytes == 0 && menu.Collections == 0;
     }
 
-    private static void ReloadGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int reloads, int runs)
+    private static bool ReloadGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int reloads, int runs)
     {
         var renderer = (RaylibRenderer)host.World.Renderer;
         // Warm-up: the first loads compile the scene's code and fill the caches the later ones reuse.
@@ -188,6 +216,7 @@ public static class GameWindowBench
         var c = CultureInfo.InvariantCulture;
         o.WriteLine(string.Format(c, "3. loading \"Game\" again (as Next and Restart do) on Level{0}: the load and the first frame, against an ordinary frame of the level taken between reloads", play.Level));
         o.WriteLine(string.Format(c, "main-thread CPU in ms; {0} runs of {1} reloads", runs, reloads));
+        o.WriteLine("(extra: the load, plus what the first frame costs above the ordinary one, if anything)");
         o.WriteLine(string.Format(c, "{0,-4} {1,9} {2,13} {3,9} {4,13} {5,11}", "run", "load", "first frame", "ordinary", "load + first", "extra"));
         var extras = new double[runs];
         var loads = new double[runs];
@@ -208,7 +237,9 @@ public static class GameWindowBench
                 first[i] = t.First;
                 ordinary[i] = t.Ordinary;
                 total[i] = t.Load + t.First;
-                extra[i] = total[i] - t.Ordinary;
+                // What the level change costs beyond the frame that would have run anyway: the build, and whatever
+                // the first frame (the board built, drawn and shown) costs above an ordinary frame of the level.
+                extra[i] = t.Load + Math.Max(0.0, t.First - t.Ordinary);
             }
 
             loads[r] = FrameSamples.Median(load);
@@ -224,8 +255,9 @@ public static class GameWindowBench
         o.WriteLine(string.Format(c, "{0,-4} {1,9:F3} {2,13:F3} {3,9:F3} {4,13:F3} {5,11:F3}", "med",
             FrameSamples.Median(loads), FrameSamples.Median(firsts), FrameSamples.Median(ordinaries), FrameSamples.Median(totals), medianExtra));
         o.WriteLine(string.Format(c, "GPU uploads (shaders, models, fonts, pictures) during the {0} measured reloads: {1} ({2} since the window opened)", runs * reloads, uploads, renderer.GpuLoads));
-        o.WriteLine(string.Format(c, "goal: a reload adds under {0:F1} ms to its frame: {1} ({2:F3} ms); GPU resources survive the reload: {3}",
+        o.WriteLine(string.Format(c, "goal: a reload adds under {0:F1} ms to the frame it happens in: {1} ({2:F3} ms); GPU resources survive the reload: {3}",
             ReloadGoalMilliseconds, Verdict(medianExtra < ReloadGoalMilliseconds), medianExtra, Verdict(uploads == 0)));
+        return medianExtra < ReloadGoalMilliseconds && uploads == 0;
     }
 
     private static string Verdict(bool met) => met ? "met" : "MISSED";
