@@ -31,6 +31,9 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
                 Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is missing from the published folder");
             }
 
+            // The bench's floor program measures the game; players are not handed it.
+            Assert.Empty(Directory.GetFiles(folder, "BareWindow*"));
+
             // The desktop entry starts the program by the name it has in the folder and shows the icon beside it.
             var entry = File.ReadAllLines(Path.Combine(folder, "tilefall.desktop"));
             Assert.Equal("[Desktop Entry]", entry[0]);
