@@ -1,7 +1,10 @@
 using Tilefall.Bench;
+using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Bench;
 
+// Collections are counted for the whole process: other tests allocating on their threads meanwhile would trigger one.
+[Collection(GameCollection.Name)]
 public sealed class EngineLoopBenchTests
 {
     [Fact]

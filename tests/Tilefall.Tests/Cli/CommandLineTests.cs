@@ -33,6 +33,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("Unrecognized", "--bogus")]
     [InlineData("--runs must be more than 0", "bench", "render", "--runs", "0")]
     [InlineData("--frames must be more than 0", "bench", "render", "--frames", "0")]
+    [InlineData("--reloads must be more than 0", "bench", "game", "--reloads", "0")]
     public void BadValuesGiveAMessageAndExitCodeTwo(string message, params string[] args)
     {
         var (code, _, err) = Run(args);
