@@ -19,17 +19,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
 
     private readonly Model _cube;
     private readonly Model _sphere;
-    private readonly Shader _lit;
-    private readonly Shader _gradient;
-    private readonly int _locLightDir;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locViewPos;
-    private readonly int _locFogColor;
-    private readonly int _locFogRange;
-    private readonly int _locResolution;
-    private readonly int _locColorA;
-    private readonly int _locColorB;
+    private readonly BareShaders _shaders;
     private readonly Camera3D _camera;
     private readonly Vector3[] _cubeAt = new Vector3[RenderBenchScene.Cubes];
     private readonly Color[] _cubeColor = new Color[RenderBenchScene.Cubes];
@@ -50,21 +40,11 @@ public sealed unsafe class BareRaylibLoop : IDisposable
             throw new InvalidOperationException("The bare loop draws into the open window; open one first.");
         }
 
-        _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        _gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locResolution = Raylib.GetShaderLocation(_gradient, "resolution");
-        _locColorA = Raylib.GetShaderLocation(_gradient, "colorA");
-        _locColorB = Raylib.GetShaderLocation(_gradient, "colorB");
+        _shaders = new BareShaders();
         _cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
         _sphere = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 24, 36));
-        _cube.Materials[0].Shader = _lit;
-        _sphere.Materials[0].Shader = _lit;
+        _cube.Materials[0].Shader = _shaders.Lit;
+        _sphere.Materials[0].Shader = _shaders.Lit;
 
         // OpenGL is right-handed: z is mirrored once here, as a program written for it would have it.
         var rotation = RenderBenchScene.CameraRotation;
@@ -116,21 +96,21 @@ public sealed unsafe class BareRaylibLoop : IDisposable
 
         var inner = RenderBenchScene.FogColor;
         var outer = RenderBenchScene.GradientOuter;
-        Raylib.SetShaderValue(_gradient, _locResolution, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_gradient, _locColorA, new Vector3(inner.R, inner.G, inner.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_gradient, _locColorB, new Vector3(outer.R, outer.G, outer.B), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_gradient);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.Resolution, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorA, new Vector3(inner.R, inner.G, inner.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorB, new Vector3(outer.R, outer.G, outer.B), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(_shaders.Gradient);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
         Raylib.EndShaderMode();
 
         var light = RenderBenchScene.LightColor;
         var ambient = RenderBenchScene.AmbientColor;
-        Raylib.SetShaderValue(_lit, _locLightDir, Flip(RenderBenchScene.LightDirection), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, _camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(inner.R, inner.G, inner.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(RenderBenchScene.FogStart, RenderBenchScene.FogEnd), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightDir, Flip(RenderBenchScene.LightDirection), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightColor, new Vector3(light.R, light.G, light.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.Ambient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, _camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, new Vector3(inner.R, inner.G, inner.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, new Vector2(RenderBenchScene.FogStart, RenderBenchScene.FogEnd), ShaderUniformDataType.Vec2);
 
         Raylib.BeginMode3D(_camera);
         var tile = RenderBenchScene.TileScale;
@@ -300,7 +280,6 @@ public sealed unsafe class BareRaylibLoop : IDisposable
         _sphere.Materials[0].Shader = plain;
         Raylib.UnloadModel(_cube);
         Raylib.UnloadModel(_sphere);
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_gradient);
+        _shaders.Dispose();
     }
 }

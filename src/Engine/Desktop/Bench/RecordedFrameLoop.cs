@@ -19,17 +19,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
     private const int MeshKinds = 5;
 
     private readonly Model[] _models = new Model[MeshKinds];
-    private readonly Shader _lit;
-    private readonly Shader _gradient;
-    private readonly int _locLightDir;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locViewPos;
-    private readonly int _locFogColor;
-    private readonly int _locFogRange;
-    private readonly int _locResolution;
-    private readonly int _locColorA;
-    private readonly int _locColorB;
+    private readonly BareShaders _shaders;
     private readonly Color _clear;
     private readonly Vector3 _gradientA;
     private readonly Vector3 _gradientB;
@@ -65,17 +55,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             throw new InvalidOperationException("The recorded loop draws into the open window of a world drawn by Raylib.");
         }
 
-        _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        _gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locResolution = Raylib.GetShaderLocation(_gradient, "resolution");
-        _locColorA = Raylib.GetShaderLocation(_gradient, "colorA");
-        _locColorB = Raylib.GetShaderLocation(_gradient, "colorB");
+        _shaders = new BareShaders();
         _models[(int)PrimitiveMesh.Cube] = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
         _models[(int)PrimitiveMesh.Sphere] = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 24, 36));
         _models[(int)PrimitiveMesh.Cylinder] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 40));
@@ -83,7 +63,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         _models[(int)PrimitiveMesh.Plane] = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1));
         for (var i = 0; i < _models.Length; i++)
         {
-            _models[i].Materials[0].Shader = _lit;
+            _models[i].Materials[0].Shader = _shaders.Lit;
         }
 
         var settings = world.Render;
@@ -152,10 +132,10 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         var height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(_clear);
-        Raylib.SetShaderValue(_gradient, _locResolution, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_gradient, _locColorA, _gradientA, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_gradient, _locColorB, _gradientB, ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_gradient);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.Resolution, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorA, _gradientA, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorB, _gradientB, ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(_shaders.Gradient);
         Raylib.DrawRectangle(0, 0, width, height, Color.White);
         Raylib.EndShaderMode();
 
@@ -187,12 +167,12 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         }
 
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        Raylib.SetShaderValue(_lit, _locLightDir, _lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, _lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, _ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, _camera.Position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, _fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, _fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightDir, _lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightColor, _lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.Ambient, _ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, _camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, _fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, _fogRange, ShaderUniformDataType.Vec2);
         for (var i = 0; i < _meshes.Length; i++)
         {
             DrawInstance(in _meshes[i]);
@@ -510,8 +490,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             Raylib.UnloadModel(_models[i]);
         }
 
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_gradient);
+        _shaders.Dispose();
     }
 
     private readonly record struct Instance(int Kind, Matrix4x4 Transform, Color Color);

@@ -1,0 +1,53 @@
+using Raylib_cs;
+
+namespace Engine.Desktop.Bench;
+
+/// <summary>
+/// The renderer's lit, fogged shader and its background gradient, loaded straight from their sources with the
+/// places of their uniforms, for the bench's hand-written loops; the window must be open.
+/// </summary>
+public sealed class BareShaders : IDisposable
+{
+    public BareShaders()
+    {
+        Lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
+        Gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
+        LightDir = Raylib.GetShaderLocation(Lit, "lightDir");
+        LightColor = Raylib.GetShaderLocation(Lit, "lightColor");
+        Ambient = Raylib.GetShaderLocation(Lit, "ambient");
+        ViewPos = Raylib.GetShaderLocation(Lit, "viewPos");
+        FogColor = Raylib.GetShaderLocation(Lit, "fogColor");
+        FogRange = Raylib.GetShaderLocation(Lit, "fogRange");
+        Resolution = Raylib.GetShaderLocation(Gradient, "resolution");
+        ColorA = Raylib.GetShaderLocation(Gradient, "colorA");
+        ColorB = Raylib.GetShaderLocation(Gradient, "colorB");
+    }
+
+    public Shader Lit { get; }
+
+    public Shader Gradient { get; }
+
+    public int LightDir { get; }
+
+    public int LightColor { get; }
+
+    public int Ambient { get; }
+
+    public int ViewPos { get; }
+
+    public int FogColor { get; }
+
+    public int FogRange { get; }
+
+    public int Resolution { get; }
+
+    public int ColorA { get; }
+
+    public int ColorB { get; }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Gradient);
+    }
+}
