@@ -57,8 +57,36 @@ internal sealed unsafe class FontPrefetch : IDisposable
         return prefetch;
     }
 
+    // The sizes fonts are rasterised at above 16 pixels, about an eighth apart. Text is drawn at its own pixel
+    // size from the atlas of the step at or above it, so a label that grows or shrinks in a tween does not make
+    // (and keep) a font for every size it passes through: that was a hitch at each new size and memory that
+    // grew the longer the game ran.
+    private static readonly int[] Steps = [18, 20, 22, 24, 27, 30, 34, 38, 43, 48, 54, 61, 68, 77, 86, 97, 109, 122, 137, 154, 173, 195, 219, 246, 277, 312, 351, 395, 444, 512];
+
+    /// <summary>The pixel size text of a size is drawn at on a display of that pixel density, 1 to 512.</summary>
+    public static int DrawPixelsFor(float pixelSize, float scale) => Math.Clamp((int)MathF.Round(pixelSize * scale), 1, 512);
+
     /// <summary>The pixel size the painter loads a font at for a text size and the window's pixel density.</summary>
-    public static int PixelsFor(float pixelSize, float scale) => Math.Clamp((int)MathF.Round(pixelSize * scale), 1, 512);
+    public static int PixelsFor(float pixelSize, float scale) => AtlasPixels(DrawPixelsFor(pixelSize, scale));
+
+    /// <summary>The size a font is rasterised at to draw text of <paramref name="drawPixels"/>: the size itself up to 16, else the step at or above it.</summary>
+    public static int AtlasPixels(int drawPixels)
+    {
+        if (drawPixels <= 16)
+        {
+            return Math.Max(1, drawPixels);
+        }
+
+        foreach (var step in Steps)
+        {
+            if (step >= drawPixels)
+            {
+                return step;
+            }
+        }
+
+        return Steps[^1];
+    }
 
     /// <summary>Hands over the font made ready for the file at that size, its texture made now; false when there is none.</summary>
     public bool TryTake(string path, int pixels, out Font font)

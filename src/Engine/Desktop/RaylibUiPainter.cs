@@ -272,7 +272,8 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             scale = 1f;
         }
 
-        var pixels = Math.Clamp((int)MathF.Round(pixelSize * scale), 1, 512);
+        var drawPixels = FontPrefetch.DrawPixelsFor(pixelSize, scale);
+        var pixels = FontPrefetch.AtlasPixels(drawPixels);
         if (!_fonts.TryGetValue((path, pixels), out font))
         {
             if (!File.Exists(path))
@@ -299,7 +300,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
             _fonts[(path, pixels)] = font;
         }
 
-        size = pixels / scale;
+        size = drawPixels / scale;
         return true;
     }
 

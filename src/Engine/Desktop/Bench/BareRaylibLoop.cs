@@ -28,6 +28,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
     private readonly HudWidget[] _hud = RenderBenchScene.Hud;
     private readonly Color[] _hudColor;
     private readonly Font[] _hudFont;
+    private readonly float[] _hudSize;
     private readonly IntPtr[] _hudText;
     private readonly Dictionary<int, Font> _fonts = [];
     private bool _disposed;
@@ -66,6 +67,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
 
         _hudColor = new Color[_hud.Length];
         _hudFont = new Font[_hud.Length];
+        _hudSize = new float[_hud.Length];
         _hudText = new IntPtr[_hud.Length];
         var scale = LayoutScale(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         for (var i = 0; i < _hud.Length; i++)
@@ -74,7 +76,9 @@ public sealed unsafe class BareRaylibLoop : IDisposable
             if (_hud[i].Kind == HudWidgetKind.Label && fontPath is not null)
             {
                 _hudText[i] = Marshal.StringToCoTaskMemUTF8(_hud[i].Text);
-                _hudFont[i] = FontAt(fontPath, Math.Clamp((int)MathF.Round(_hud[i].FontSize * scale), 1, 512));
+                var drawPixels = FontPrefetch.DrawPixelsFor(_hud[i].FontSize, scale);
+                _hudFont[i] = FontAt(fontPath, FontPrefetch.AtlasPixels(drawPixels));
+                _hudSize[i] = drawPixels;
             }
         }
     }
@@ -168,7 +172,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
         }
 
         var font = _hudFont[i];
-        float size = font.BaseSize;
+        var size = _hudSize[i];
         var x = r.X;
         if (_hud[i].Align == TextAlign.Center)
         {

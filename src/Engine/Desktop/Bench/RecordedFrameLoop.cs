@@ -378,7 +378,8 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             return;
         }
 
-        var pixels = Math.Clamp((int)MathF.Round(call.A * scale), 1, 512);
+        var drawPixels = FontPrefetch.DrawPixelsFor(call.A, scale);
+        var pixels = FontPrefetch.AtlasPixels(drawPixels);
         if (!_fonts.TryGetValue((call.Path, pixels), out var font))
         {
             var codepoints = RaylibUiPainter.Codepoints;
@@ -387,7 +388,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             _fonts[(call.Path, pixels)] = font;
         }
 
-        var size = pixels / scale;
+        var size = drawPixels / scale;
         var lines = text.Split('\n');
         var block = lines.Length * size;
         var y = call.Align switch
