@@ -25,17 +25,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
-    private readonly Shader _lit;
-    private readonly Shader _gradient;
-    private readonly int _locLightDir;
-    private readonly int _locLightColor;
-    private readonly int _locAmbient;
-    private readonly int _locViewPos;
-    private readonly int _locFogColor;
-    private readonly int _locFogRange;
-    private readonly int _locResolution;
-    private readonly int _locColorA;
-    private readonly int _locColorB;
+    private readonly SceneShaders _shaders;
     private int _gpuLoads;
     private bool _drawing;
     private bool _disposed;
@@ -47,23 +37,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _log = log;
         Painter = new RaylibUiPainter(log);
 
-        _lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
-        _gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
+        _shaders = new SceneShaders();
         _gpuLoads += 2;
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_gradient))
+        if (!Raylib.IsShaderValid(_shaders.Lit) || !Raylib.IsShaderValid(_shaders.Gradient))
         {
             _log.Error("render: a shader did not compile; surfaces are drawn with Raylib's plain shader");
         }
-
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
-        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_lit, "ambient");
-        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
-        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locResolution = Raylib.GetShaderLocation(_gradient, "resolution");
-        _locColorA = Raylib.GetShaderLocation(_gradient, "colorA");
-        _locColorB = Raylib.GetShaderLocation(_gradient, "colorB");
 
         // Raylib makes cylinders and cones standing on y = 0; ours stand on their centre.
         var lower = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
@@ -131,10 +110,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var a = gradient.GetColor(Rendering.Material.ColorAProperty);
         var b = gradient.GetColor(Rendering.Material.ColorBProperty);
         var resolution = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.SetShaderValue(_gradient, _locResolution, resolution, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_gradient, _locColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_gradient, _locColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_gradient);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.Resolution, resolution, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(_shaders.Gradient);
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
         Raylib.EndShaderMode();
     }
@@ -171,12 +150,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var am = settings.AmbientColor;
         var fog = settings.FogMaterial.Color;
         var range = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(_lit, _locLightDir, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locLightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightDir, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, range, ShaderUniformDataType.Vec2);
 
         var meshes = settings.Objects.Meshes;
         for (var i = 0; i < meshes.Count; i++)
@@ -244,9 +223,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var model = Raylib.LoadModelFromMesh(mesh);
         _gpuLoads++;
-        if (Raylib.IsShaderValid(_lit))
+        if (Raylib.IsShaderValid(_shaders.Lit))
         {
-            model.Materials[0].Shader = _lit;
+            model.Materials[0].Shader = _shaders.Lit;
         }
 
         _models[(int)kind] = model;
@@ -276,7 +255,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.UnloadModel(_models[i]);
         }
 
-        Raylib.UnloadShader(_lit);
-        Raylib.UnloadShader(_gradient);
+        _shaders.Dispose();
     }
 }

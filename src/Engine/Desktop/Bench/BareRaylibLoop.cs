@@ -19,7 +19,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
 
     private readonly Model _cube;
     private readonly Model _sphere;
-    private readonly BareShaders _shaders;
+    private readonly SceneShaders _shaders;
     private readonly Camera3D _camera;
     private readonly Vector3[] _cubeAt = new Vector3[RenderBenchScene.Cubes];
     private readonly Color[] _cubeColor = new Color[RenderBenchScene.Cubes];
@@ -41,7 +41,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
             throw new InvalidOperationException("The bare loop draws into the open window; open one first.");
         }
 
-        _shaders = new BareShaders();
+        _shaders = new SceneShaders();
         _cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
         _sphere = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 24, 36));
         _cube.Materials[0].Shader = _shaders.Lit;

@@ -19,7 +19,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
     private const int MeshKinds = 5;
 
     private readonly Model[] _models = new Model[MeshKinds];
-    private readonly BareShaders _shaders;
+    private readonly SceneShaders _shaders;
     private readonly Color _clear;
     private readonly Vector3 _gradientA;
     private readonly Vector3 _gradientB;
@@ -55,7 +55,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             throw new InvalidOperationException("The recorded loop draws into the open window of a world drawn by Raylib.");
         }
 
-        _shaders = new BareShaders();
+        _shaders = new SceneShaders();
         _models[(int)PrimitiveMesh.Cube] = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
         _models[(int)PrimitiveMesh.Sphere] = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 24, 36));
         _models[(int)PrimitiveMesh.Cylinder] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 40));

@@ -1,14 +1,15 @@
 using Raylib_cs;
 
-namespace Engine.Desktop.Bench;
+namespace Engine.Desktop;
 
 /// <summary>
-/// The renderer's lit, fogged shader and its background gradient, loaded straight from their sources with the
-/// places of their uniforms, for the bench's hand-written loops; the window must be open.
+/// The lit, fogged shader of the scene and its background gradient, compiled from their sources with the places of
+/// their uniforms: the renderer's, and the bench's hand-written loops', so both draw with the very same; the window
+/// must be open.
 /// </summary>
-public sealed class BareShaders : IDisposable
+public sealed class SceneShaders : IDisposable
 {
-    public BareShaders()
+    public SceneShaders()
     {
         Lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         Gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
