@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Desktop;
-using Engine.Desktop.Bench;
+using Tilefall.Bench.Floors;
 using Engine.Rendering;
 using Xunit.Abstractions;
 

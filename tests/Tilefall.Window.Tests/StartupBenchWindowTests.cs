@@ -14,7 +14,7 @@ public sealed class StartupBenchWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void TheStartupBenchRunsTheGameAndTheBareWindowAndPrintsEveryRunAndItsVerdict()
     {
-        var (code, stdout, stderr) = Run(null, "bench", "startup", "--runs", "2");
+        var (code, stdout, stderr) = Run("Tilefall.Bench.dll", null, "startup", "--runs", "2");
         output.WriteLine(stdout);
 
         Assert.True(code == 0, $"exit {code}: {stderr}");
@@ -35,13 +35,13 @@ public sealed class StartupBenchWindowTests(ITestOutputHelper output)
         var dataDir = GameProcess.NewDataDir("bench-report");
         try
         {
-            var (code, stdout, stderr) = Run(StartupStamp.FirstFrame, "--data-dir", dataDir);
+            var (code, stdout, stderr) = Run("tilefall.dll", StartupStamp.FirstFrame, "--data-dir", dataDir);
             Assert.True(code == 0, $"exit {code}: {stderr}");
             var stamp = Assert.Single(stdout.Split('\n'), l => StartupStamp.Parse(l) is not null);
             Assert.InRange(StartupStamp.Parse(stamp)!.Value, 1, Stopwatch.GetTimestamp());
             Assert.Contains("Window closed after 1 frames", stderr, StringComparison.Ordinal);
 
-            (code, stdout, stderr) = Run(MemoryPeak.Name, "--frames", "5", "--data-dir", dataDir);
+            (code, stdout, stderr) = Run("tilefall.dll", MemoryPeak.Name, "--frames", "5", "--data-dir", dataDir);
             Assert.True(code == 0, $"exit {code}: {stderr}");
             var peak = Assert.Single(stdout.Split('\n'), l => MemoryPeak.Parse(l) is not null);
             Assert.InRange(MemoryPeak.Parse(peak)!.Value, 20 * 1024, 4L * 1024 * 1024);
@@ -52,7 +52,7 @@ public sealed class StartupBenchWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (int Code, string Stdout, string Stderr) Run(string? report, params string[] args)
+    private static (int Code, string Stdout, string Stderr) Run(string program, string? report, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -60,7 +60,7 @@ public sealed class StartupBenchWindowTests(ITestOutputHelper output)
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"));
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -77,7 +77,7 @@ public sealed class StartupBenchWindowTests(ITestOutputHelper output)
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("tilefall " + string.Join(' ', args) + " did not finish: " + stderr.Result);
+            throw new TimeoutException(program + " " + string.Join(' ', args) + " did not finish: " + stderr.Result);
         }
 
         return (process.ExitCode, stdout.Result, stderr.Result);

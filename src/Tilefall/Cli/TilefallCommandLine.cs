@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Engine.Hosting;
-using Tilefall.Bench;
 using Tilefall.platform;
 using Tilefall.player;
 
@@ -24,7 +23,7 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
-            return TilefallGame.RunWindow(new HostOptions(), null);
+            return WindowPlay.Run(new HostOptions(), null);
         }
 
         var root = Build(stdout, stderr);
@@ -132,33 +131,12 @@ public static class TilefallCommandLine
                 return ExitUsage;
             }
 
-            return TilefallGame.RunWindow(options, play);
+            return WindowPlay.Run(options, play);
         });
 
-        var bench = new Command("bench", "Measure the engine's frame loop and the game's largest level played by autoplay, and print medians.");
-        var benchFrames = Positive(new Option<int?>("--frames") { Description = "Measured frames of the engine loop (default 3000)." });
-        var benchReloads = Positive(new Option<int?>("--reloads") { Description = "Timed reloads of the game scene (default 50)." });
-        bench.Options.Add(benchFrames);
-        bench.Options.Add(benchReloads);
-        bench.SetAction(parse =>
-        {
-            var code = EngineLoopBench.Run(stdout, parse.GetValue(benchFrames) ?? 3000);
-            return code != 0 ? code : GameBench.Run(stdout, parse.GetValue(benchReloads) ?? 50);
-        });
-        var render = new Command("render", "Compare the engine's frame (3D scene and HUD in the window) with a bare Raylib loop drawing the same; main-thread CPU a frame.");
-        var renderFrames = Positive(new Option<int?>("--frames") { Description = $"Measured frames a run (default {RenderBench.DefaultFrames})." });
-        var renderRuns = Positive(new Option<int?>("--runs") { Description = $"Runs of each loop, alternating (default {RenderBench.DefaultRuns})." });
-        render.Options.Add(renderFrames);
-        render.Options.Add(renderRuns);
-        render.SetAction(parse => RenderBench.Run(stdout, stderr, parse.GetValue(renderFrames) ?? RenderBench.DefaultFrames, parse.GetValue(renderRuns) ?? RenderBench.DefaultRuns));
-        bench.Subcommands.Add(render);
-        bench.Subcommands.Add(BenchGameCommand.Build(stdout, stderr));
-        bench.Subcommands.Add(StartupBench.BuildCommand(stdout, stderr));
-        bench.Subcommands.Add(MemoryBench.BuildCommand(stdout, stderr));
-        root.Subcommands.Add(bench);
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(ModelsCommand.Build(stdout, stderr));
-        root.Subcommands.Add(Tilefall.sound.Synth.SoundsCommand.Build(stdout, stderr));
+        root.Subcommands.Add(SoundsCommand.Build(stdout, stderr));
         return root;
     }
 

@@ -31,9 +31,6 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--screenshot needs --frames", "--screenshot", "x.png")]
     [InlineData("does not exist", "--headless", "--frames", "1", "--resources", "/nonexistent/tilefall")]
     [InlineData("Unrecognized", "--bogus")]
-    [InlineData("--runs must be more than 0", "bench", "render", "--runs", "0")]
-    [InlineData("--frames must be more than 0", "bench", "render", "--frames", "0")]
-    [InlineData("--reloads must be more than 0", "bench", "game", "--reloads", "0")]
     public void BadValuesGiveAMessageAndExitCodeTwo(string message, params string[] args)
     {
         var (code, _, err) = Run(args);
@@ -48,7 +45,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("--data-dir", output);
         Assert.Contains("--headless", output);
-        Assert.Contains("bench", output);
+        Assert.Contains("levels", output);
     }
 
     public void Dispose()

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.Desktop;
-using Engine.Desktop.Bench;
+using Tilefall.Bench.Floors;
 using Engine.Hosting;
 using Engine.Input;
 using Tilefall.levels;

@@ -1,7 +1,8 @@
 using System.CommandLine;
+using Tilefall.sound.Synth;
 using System.Globalization;
 
-namespace Tilefall.sound.Synth;
+namespace Tilefall.Cli;
 
 /// <summary>
 /// <c>sounds generate --out DIR</c>: writes the game's clips as WAV files and prints each one's length, peak

@@ -3,7 +3,9 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>
 /// The scene the render bench draws twice, once through the engine and once by <see cref="BareRaylibLoop"/>:

@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>
 /// Takes down what the interface paints in one frame instead of painting it, so <see cref="RecordedFrameLoop"/>

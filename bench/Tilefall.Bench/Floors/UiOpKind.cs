@@ -1,4 +1,6 @@
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>What a painter call was.</summary>
 internal enum UiOpKind

@@ -1,6 +1,6 @@
 using Engine.Core;
 using Engine.Desktop;
-using Engine.Desktop.Bench;
+using Tilefall.Bench.Floors;
 using Engine.Input;
 using Tilefall.levels;
 using Tilefall.player;

@@ -4,7 +4,9 @@ using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>
 /// The bench's floor: <see cref="RenderBenchScene"/> drawn straight with Raylib, as a careful hand-written

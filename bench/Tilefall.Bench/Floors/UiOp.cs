@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>One call the interface made on its painter.</summary>
 internal sealed record UiOp(UiOpKind Kind)

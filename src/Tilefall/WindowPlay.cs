@@ -1,45 +1,22 @@
-using Engine.Core;
 using Engine.Desktop;
 using Engine.Hosting;
-using Tilefall.platform;
 using Tilefall.player;
-using Tilefall.scenes;
 
 namespace Tilefall;
 
-/// <summary>Sets a world up as Tilefall: its scenes and templates, and which scene opens the game.</summary>
-public static class TilefallGame
+/// <summary>Plays the game in a desktop window, by a player or by the autoplayer.</summary>
+public static class WindowPlay
 {
-    /// <summary>The scene a launch opens with: the splash, which goes on into the current level.</summary>
-    public static string StartScene => StartupScene.Name;
-
-    /// <summary>Registers the game's scenes and object templates with a world.</summary>
-    public static void Configure(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        GamePlatform.Bind(world);
-        GameScene.Register(world);
-        PlayerModels.Register(world);
-        Tilefall.economy.ShopScreen.Register(world);
-        MenuScene.Register(world);
-        StartupScene.Register(world);
-        Tilefall.economy.LuckDrawSetup.Register(world);
-        world.Scenes.Register(DemoScene.Name, DemoScene.Build);
-    }
-
-    /// <summary>Plays in a window; returns the exit code.</summary>
-    public static int RunWindow(HostOptions options) => RunWindow(options, null);
-
     /// <summary>
     /// Plays in a window, the solver at the keys when <paramref name="autoplay"/> is given: the window then
     /// closes once the autoplayer has played the levels it was asked for, or failed (exit code 1).
     /// </summary>
-    public static int RunWindow(HostOptions options, AutoplayOptions? autoplay)
+    public static int Run(HostOptions options, AutoplayOptions? autoplay)
     {
         ArgumentNullException.ThrowIfNull(options);
-        Bench.StartupStamp.AttachIfAsked(options, Console.Out);
+        LaunchReport.AttachIfAsked(options, Console.Out);
         var code = Play(options, autoplay);
-        Bench.MemoryPeak.ReportIfAsked(Console.Out);
+        LaunchReport.ReportPeakIfAsked(Console.Out);
         return code;
     }
 
@@ -47,15 +24,15 @@ public static class TilefallGame
     {
         if (autoplay is null)
         {
-            return DesktopHost.Run(options, Configure, StartScene);
+            return DesktopHost.Run(options, TilefallGame.Configure, TilefallGame.StartScene);
         }
 
         AutoPlayer? player = null;
         var host = DesktopHost.Open(options, world =>
         {
-            Configure(world);
+            TilefallGame.Configure(world);
             player = AutoPlayer.Install(world, autoplay);
-        }, StartScene, Console.Error);
+        }, TilefallGame.StartScene, Console.Error);
         if (host is null || player is null)
         {
             host?.Dispose();

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine.Desktop.Bench;
+using Tilefall.Bench.Floors;
 
 namespace Tilefall.Bench;
 

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>
 /// The CPU time the calling thread has used, from the kernel's per-thread clock. A frame's wall time under a

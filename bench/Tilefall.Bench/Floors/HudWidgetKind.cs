@@ -1,4 +1,6 @@
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>What a widget of the bench's interface is.</summary>
 internal enum HudWidgetKind

@@ -1,7 +1,9 @@
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>
 /// One widget of the bench's interface, placed on the 1080 × 1920 reference canvas from its top left corner

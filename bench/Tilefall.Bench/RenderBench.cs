@@ -1,6 +1,6 @@
 using System.Globalization;
 using Engine.Desktop;
-using Engine.Desktop.Bench;
+using Tilefall.Bench.Floors;
 using Engine.Hosting;
 
 namespace Tilefall.Bench;

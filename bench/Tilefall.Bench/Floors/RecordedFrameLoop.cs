@@ -5,7 +5,9 @@ using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 
-namespace Engine.Desktop.Bench;
+using Engine.Desktop;
+
+namespace Tilefall.Bench.Floors;
 
 /// <summary>
 /// The floor for a frame of a real scene: one frame of a world taken down once (its gradient, light and fog,
@@ -67,8 +69,8 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         }
 
         var settings = world.Render;
-        var a = settings.GradientMaterial.GetColor(Rendering.Material.ColorAProperty);
-        var b = settings.GradientMaterial.GetColor(Rendering.Material.ColorBProperty);
+        var a = settings.GradientMaterial.GetColor(Engine.Rendering.Material.ColorAProperty);
+        var b = settings.GradientMaterial.GetColor(Engine.Rendering.Material.ColorBProperty);
         _clear = RaylibRenderer.ToColor(b);
         _gradientA = new Vector3(a.R, a.G, a.B);
         _gradientB = new Vector3(b.R, b.G, b.B);
@@ -82,7 +84,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             var t = camera.Transform;
             var eye = Handedness.MirrorZ(t.Position);
             _camera = new Camera3D(eye, eye + Handedness.MirrorZ(t.Forward), Handedness.MirrorZ(t.Up), camera.FieldOfView, Raylib_cs.CameraProjection.Perspective);
-            _orthographic = camera.Projection == Rendering.CameraProjection.Orthographic;
+            _orthographic = camera.Projection == Engine.Rendering.CameraProjection.Orthographic;
             _fieldOfView = camera.FieldOfView;
             _orthographicSize = camera.OrthographicSize;
             _near = MathF.Max(camera.NearClip, 0.001f);
