@@ -7,7 +7,7 @@ namespace Engine.Tests.Storage;
 public sealed class JsonRecordsTests
 {
     [Fact]
-    public void A_record_with_public_fields_reads_and_writes_with_its_exact_names()
+    public void ARecordWithPublicFieldsReadsAndWritesWithItsExactNames()
     {
         var log = Log.Captured();
         var record = JsonRecords.FromJson("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5,\"unknown\":true}", RecordJson.Default.LevelRecord, log, "Level1");
@@ -34,7 +34,7 @@ public sealed class JsonRecordsTests
 
     [Theory]
     [MemberData(nameof(BadInput))]
-    public void Bad_input_gives_null_and_one_error_naming_the_source(string text, string reason)
+    public void BadInputGivesNullAndOneErrorNamingTheSource(string text, string reason)
     {
         var log = Log.Captured();
 
@@ -47,7 +47,7 @@ public sealed class JsonRecordsTests
     }
 
     [Fact]
-    public void Names_are_matched_case_sensitively()
+    public void NamesAreMatchedCaseSensitively()
     {
         var record = JsonRecords.FromJson("{\"Level\":[\"a\"],\"M_LEVELNO\":3}", RecordJson.Default.LevelRecord, Log.Captured(), "x");
 
