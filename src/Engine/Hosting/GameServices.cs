@@ -33,7 +33,7 @@ public static class GameServices
         {
             App = app,
             Resources = new ResourceLoader(options.ResourcesDir, log),
-            Store = PreferencesStore.Open(app.DataFolder, log),
+            Store = PreferencesStore.Open(app.DataFolder, log, options.StoreClock),
         };
         return world;
     }

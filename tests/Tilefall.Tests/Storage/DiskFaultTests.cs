@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 using Tilefall.economy;
 using Tilefall.levels;
 using Tilefall.platform;
@@ -106,7 +107,13 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
                 Assert.Equal(saved, File.ReadAllBytes(path));
 
                 Mounts.MakeWritable(view);
-                Assert.True(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), Frames * 5), "nothing was saved once the folder could be written");
+
+                // The store tries to write again at most once a second. On the real clock this wait was a frame budget
+                // racing a second of wall time, and the game stops writing once the autoplayer runs out of levels; on a
+                // clock of the test's own the try comes with the next change after the second, however busy the machine.
+                Assert.False(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), 600), "saved before a second had passed");
+                game.Clock.Advance(TimeSpan.FromSeconds(1));
+                Assert.True(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), Frames), "nothing was saved once the folder could be written");
                 Assert.Single(game.Errors(), e => e.StartsWith("preferences:", StringComparison.Ordinal));
                 played = game.Counters();
             }
@@ -232,7 +239,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         {
             GameStatics.ResetAll();
             Log = Log.Captured();
-            World = GameServices.CreateWorld(new HostOptions { DataDir = dataFolder, Seed = 5, LogToConsole = false }, log: Log);
+            World = GameServices.CreateWorld(new HostOptions { DataDir = dataFolder, Seed = 5, LogToConsole = false, StoreClock = Clock }, log: Log);
             Host = new HeadlessHost(World);
             TilefallGame.Configure(World);
             Player = AutoPlayer.Install(World, new AutoplayOptions());
@@ -240,6 +247,9 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         }
 
         public Log Log { get; }
+
+        /// <summary>The store's clock: it stands still unless the test moves it.</summary>
+        public FakeTimeProvider Clock { get; } = new();
 
         public World World { get; }
 
