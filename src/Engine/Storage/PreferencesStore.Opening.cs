@@ -8,8 +8,25 @@ namespace Engine.Storage;
 // cannot be written.
 public sealed partial class PreferencesStore
 {
+    // What opening the file came to.
+    private enum Opened
+    {
+        // Read, and writes go to it.
+        Connected,
 
-    private void Connect()
+        // Read (or there is none yet), but it cannot be written: changes wait until it can.
+        Unwritable,
+
+        // Not read, and nothing known of what it holds: changes wait until it can be read, then are merged with it.
+        Unread,
+
+        // Left alone for good (damaged and cannot be moved aside): this session lives in memory.
+        MemoryOnly,
+    }
+
+    // Opens the file and reads its rows into `into`. At the launch it says in the log what it found; a later try
+    // (the file could not be read or written before) says nothing about failing again.
+    private Opened Connect(Dictionary<string, Entry> into, bool atLaunch)
     {
         var path = FilePath!;
         for (var attempt = 0; attempt < 2; attempt++)
@@ -19,10 +36,10 @@ public sealed partial class PreferencesStore
             {
                 // Look before SQLite writes anything: a read-write open may switch the journal mode or
                 // checkpoint and delete a -wal, and a damaged file must be kept exactly as it was found.
-                damage = Inspect(path) ?? TryConnect(path);
+                damage = Inspect(path) ?? TryConnect(path, into);
                 if (damage is null)
                 {
-                    return;
+                    return Opened.Connected;
                 }
             }
             catch (SqliteException ex) when (IsDamage(ex.SqliteErrorCode))
@@ -32,31 +49,42 @@ public sealed partial class PreferencesStore
             catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
             {
                 CloseConnection();
-                _cache.Clear();
+                into.Clear();
                 var reason = ex is SqliteException sqlite ? DescribeFailure(sqlite.SqliteErrorCode) + ": " + ex.Message : ex.Message;
                 // Read-only, cannot make its journal files, disk full: what the file holds can still be read.
-                if (ex is SqliteException { SqliteErrorCode: 8 or 10 or 13 or 14 } && TryLoadUnwritable(path))
+                if (ex is SqliteException { SqliteErrorCode: 8 or 10 or 13 or 14 } && TryLoadUnwritable(path, into))
                 {
-                    _reopenForWrites = true;
-                    _log.Error($"preferences: {path} cannot be written ({reason}); the saved settings are read, and changes are kept " +
-                               "for this session and saved as soon as it can be written again");
-                    return;
+                    if (atLaunch)
+                    {
+                        _log.Error($"preferences: {path} cannot be written ({reason}); the saved settings are read, and changes are kept " +
+                                   "for this session and saved as soon as it can be written again");
+                    }
+
+                    return Opened.Unwritable;
                 }
 
-                _cache.Clear();
-                _log.Error($"preferences: {path} cannot be used ({reason}); settings are kept in memory for this session only");
-                return;
+                // The folder or the file cannot be read, another program holds it locked: what it holds is not known,
+                // so nothing may be written over it until it has been read.
+                into.Clear();
+                if (atLaunch)
+                {
+                    _log.Error($"preferences: {path} cannot be read ({reason}); the game plays on in memory, and this session's changes " +
+                               "are saved once the saved settings could be read and merged with them");
+                }
+
+                return Opened.Unread;
             }
 
             CloseConnection();
-            _cache.Clear();
+            into.Clear();
             if (!MoveAside(path, damage))
             {
-                return;
+                return Opened.MemoryOnly;
             }
         }
 
         _log.Error($"preferences: a fresh {path} could not be made usable; settings are kept in memory for this session only");
+        return Opened.MemoryOnly;
     }
 
     private static bool IsDamage(int code) => code is 11 or 26;
@@ -130,11 +158,14 @@ public sealed partial class PreferencesStore
     // Reads the settings of a file that cannot be written, without writing anything: first as SQLite reads it (its
     // journal included), then, where SQLite cannot read without making its index file beside it, as a file that
     // does not change under it. True when the settings are known: read, or there is no file yet.
-    private bool TryLoadUnwritable(string path)
+    private bool TryLoadUnwritable(string path, Dictionary<string, Entry> into)
     {
-        if (!File.Exists(path) || new FileInfo(path).Length == 0)
+        switch (IsThere(path))
         {
-            return true;
+            case false:
+                return true;
+            case null:
+                return false;
         }
 
         foreach (var immutable in (ReadOnlySpan<bool>)[false, true])
@@ -157,22 +188,43 @@ public sealed partial class PreferencesStore
 
                 if (Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE name = 'prefs'"), CultureInfo.InvariantCulture) > 0)
                 {
-                    Load(connection);
+                    Load(connection, into);
                 }
 
                 return true;
             }
             catch (SqliteException)
             {
-                _cache.Clear();
+                into.Clear();
             }
         }
 
         return false;
     }
 
-    // Returns null when the store is connected (and loaded, if asked), or why the file is not a readable store.
-    private string? TryConnect(string path, bool load = true)
+    // True when the file is there with something in it, false when it is surely not (or empty), null when that cannot
+    // be told: a folder that may not be entered or listed makes a file that is there look missing, and taking that
+    // for "no save yet" would write a fresh one over the save.
+    private static bool? IsThere(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return stream.Length > 0;
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Returns null when the store is connected and the file's rows are read into `into`, or why the file is not a
+    // readable store.
+    private string? TryConnect(string path, Dictionary<string, Entry> into)
     {
         _connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         _connection.Open();
@@ -205,11 +257,7 @@ public sealed partial class PreferencesStore
             transaction.Commit();
         }
 
-        if (load)
-        {
-            Load(_connection);
-        }
-
+        Load(_connection, into);
         PrepareCommands();
         return null;
     }
@@ -223,7 +271,11 @@ public sealed partial class PreferencesStore
         DefaultTimeout = Math.Max(1, (int)Math.Ceiling(_busyTimeout.TotalSeconds)),
     }.ToString();
 
-    private string BusyTimeoutPragma() => "PRAGMA busy_timeout = " + ((int)_busyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
+    private string BusyTimeoutPragma() => "PRAGMA busy_timeout = " + ((int)BusyTimeout.TotalMilliseconds).ToString(CultureInfo.InvariantCulture);
+
+    // A try to open the file again runs on the game's thread in the middle of play: it must not stall a frame for the
+    // whole wait that a write gets.
+    private TimeSpan BusyTimeout => _retrying ? TimeSpan.FromMilliseconds(50) : _busyTimeout;
 
     private static string? QuickCheck(SqliteConnection connection)
     {

@@ -14,7 +14,7 @@ public sealed partial class PreferencesStore
         String = 3,
     }
 
-    private void Load(SqliteConnection connection)
+    private void Load(SqliteConnection connection, Dictionary<string, Entry> into)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, type, value FROM prefs";
@@ -32,15 +32,15 @@ public sealed partial class PreferencesStore
             if (type == (long)EntryType.Int && stored == typeof(long)
                 && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue)
             {
-                _cache[key] = new Entry(EntryType.Int, (int)reader.GetInt64(2), 0f, null);
+                into[key] = new Entry(EntryType.Int, (int)reader.GetInt64(2), 0f, null);
             }
             else if (type == (long)EntryType.Float && (isNull || stored == typeof(double) || stored == typeof(long)))
             {
-                _cache[key] = new Entry(EntryType.Float, 0, isNull ? float.NaN : (float)reader.GetDouble(2), null);
+                into[key] = new Entry(EntryType.Float, 0, isNull ? float.NaN : (float)reader.GetDouble(2), null);
             }
             else if (type == (long)EntryType.String && stored == typeof(string))
             {
-                _cache[key] = new Entry(EntryType.String, 0, 0f, reader.GetString(2));
+                into[key] = new Entry(EntryType.String, 0, 0f, reader.GetString(2));
             }
             else
             {

@@ -81,6 +81,7 @@ public sealed partial class PreferencesStore
             }
 
             _unsaved.Clear();
+            _baseline.Clear();
             _clearUnsaved = false;
         }
         catch (SqliteException ex)
@@ -94,8 +95,8 @@ public sealed partial class PreferencesStore
         }
     }
 
-    // Opens the file for writing again after it could not be written; true once it can be. The cache stays as it
-    // is: it holds what the file held plus this session's changes, which the caller then saves.
+    // Opens the file again after it could not be read or written; true once it can be written. Whatever it could be
+    // read, what it holds is merged with this session's waiting changes first, so a save is never written over unread.
     private bool TryReopen()
     {
         if (_reopenTried && _time.GetElapsedTime(_lastReopenStamp) < _reopenInterval)
@@ -105,22 +106,51 @@ public sealed partial class PreferencesStore
 
         _reopenTried = true;
         _lastReopenStamp = _time.GetTimestamp();
+        var stored = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        Opened opened;
+        _retrying = true;
         try
         {
-            if (TryConnect(FilePath!, load: false) is null)
-            {
-                _reopenForWrites = false;
-                return true;
-            }
+            opened = Connect(stored, atLaunch: false);
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        finally
         {
+            _retrying = false;
         }
 
-        CloseConnection();
-        return false;
-    }
+        if (_connection is not null)
+        {
+            Execute(_connection, BusyTimeoutPragma());
+        }
 
+        if (opened == Opened.Unread)
+        {
+            return false;
+        }
+
+        if (opened == Opened.MemoryOnly)
+        {
+            // Damaged and could not be moved aside: left alone for the rest of the session.
+            _reopenForWrites = false;
+            _unread = false;
+            return false;
+        }
+
+        MergeWith(stored);
+        if (_unread)
+        {
+            _unread = false;
+            _log.Info($"preferences: {FilePath} can be read again; this session's {_unsaved.Count} change(s) are merged with the saved settings");
+        }
+
+        if (opened == Opened.Unwritable)
+        {
+            return false;
+        }
+
+        _reopenForWrites = false;
+        return true;
+    }
 
     private void ReportWriteFailure(string key, SqliteException ex)
     {

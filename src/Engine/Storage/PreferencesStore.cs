@@ -53,9 +53,15 @@ public sealed partial class PreferencesStore : IDisposable
     private bool _clearUnsaved;
     private bool _disposed;
 
-    // True while the file cannot be written but what it held is known (read, or there was no file yet): changes
-    // wait in the cache and the store tries to open the file for writing again, at most once a second.
+    // False only for a store made to live in memory; one that was to keep a file and cannot is said to the player.
+    private bool _meantToPersist = true;
+
+    // True while the file cannot be written: changes wait in the cache and the store tries to open the file again, at
+    // most once a second. With _unread also true, what the file holds is not known yet (it could not be read): the
+    // cache holds only this session's values, and the waiting changes are merged with the file's once it is read.
     private bool _reopenForWrites;
+    private bool _unread;
+    private bool _retrying;
     private long _lastReopenStamp;
     private bool _reopenTried;
 
@@ -107,16 +113,53 @@ public sealed partial class PreferencesStore : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"preferences: the data folder {dataFolder} cannot be used ({ex.Message}); settings are kept in memory for this session only");
-            return new PreferencesStore(null, log, busyTimeout, time);
+            return new PreferencesStore(null, log, busyTimeout, time) { _meantToPersist = true };
         }
 
         var store = new PreferencesStore(filePath, log, busyTimeout, time);
-        store.Connect();
+        switch (store.Connect(store._cache, atLaunch: true))
+        {
+            case Opened.Unwritable:
+                store._reopenForWrites = true;
+                break;
+            case Opened.Unread:
+                store._reopenForWrites = true;
+                store._unread = true;
+                break;
+        }
+
         return store;
     }
 
     /// <summary>A store that keeps its values in memory only (tools, tests, a host without a data folder).</summary>
-    public static PreferencesStore InMemory(Log log) => new(null, log, _defaultBusyTimeout, TimeProvider.System);
+    public static PreferencesStore InMemory(Log log) => new(null, log, _defaultBusyTimeout, TimeProvider.System) { _meantToPersist = false };
+
+    /// <summary>
+    /// True while changes cannot be saved: the file could not be read or written (changes wait in memory and are
+    /// saved once it can be), or the data folder cannot be used at all. False for a store meant to live in memory.
+    /// </summary>
+    public bool CannotSave
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _meantToPersist && !_disposed && (_connection is null || _unsaved.Count > 0 || _clearUnsaved);
+            }
+        }
+    }
+
+    /// <summary>True while what the file holds is not known: it could not be read at the launch, nor since.</summary>
+    public bool IsUnread
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _unread;
+            }
+        }
+    }
 
     /// <summary>The store's own connection, for tests that need to make the disk misbehave.</summary>
     internal SqliteConnection? ConnectionForTests => _connection;
@@ -175,10 +218,13 @@ public sealed partial class PreferencesStore : IDisposable
 
         lock (_gate)
         {
-            if (!_cache.Remove(key) && !_unsaved.Contains(key))
+            if (!_cache.ContainsKey(key) && !_unsaved.Contains(key))
             {
                 return;
             }
+
+            RememberBaseline(key);
+            _cache.Remove(key);
 
             Save(key);
         }
@@ -258,6 +304,7 @@ public sealed partial class PreferencesStore : IDisposable
                 return;
             }
 
+            RememberBaseline(key);
             _cache[key] = entry;
             _mismatchReported.Remove(key);
             Save(key);
