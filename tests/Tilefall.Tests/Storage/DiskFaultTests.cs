@@ -180,7 +180,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     // Writes a file until the disk has no room left.
-    private static void Fill(string filler)
+    internal static void Fill(string filler)
     {
         var chunk = new byte[64 * 1024];
         using var stream = new FileStream(filler, FileMode.Create, FileAccess.Write);
@@ -206,7 +206,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     // Every row as the file holds it now, after the database's own integrity check; read-only, changing nothing.
-    private static Dictionary<string, long> ReadStored(string path)
+    internal static Dictionary<string, long> ReadStored(string path)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         connection.Open();
@@ -225,7 +225,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         return values;
     }
 
-    private static string NewFolder()
+    internal static string NewFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tilefall-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -233,7 +233,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     /// <summary>The game as the program starts it headless, on a data folder, played by the autoplayer.</summary>
-    private sealed class Game : IDisposable
+    internal sealed class Game : IDisposable
     {
         public Game(string dataFolder)
         {
