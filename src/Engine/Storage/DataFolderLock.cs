@@ -10,8 +10,10 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>The lock file's name inside the data folder.</summary>
     public const string FileName = "prefs.lock";
 
-    // What .NET reports, on every platform, for a file another process holds with FileShare.None.
+    // What .NET reports for a file another process holds with FileShare.None: Windows' sharing violation, or on Linux
+    // the errno of the refused flock (EWOULDBLOCK) as it is.
     private const int SharingViolation = 32;
+    private const int WouldBlock = 11;
 
     private readonly FileStream _file;
 
@@ -58,7 +60,7 @@ public sealed class DataFolderLock : IDisposable
                 held = new DataFolderLock(new FileStream(path, mode, access, FileShare.None));
                 return Outcome.Taken;
             }
-            catch (IOException ex) when ((ex.HResult & 0xFFFF) == SharingViolation)
+            catch (IOException ex) when ((ex.HResult & 0xFFFF) == SharingViolation || (OperatingSystem.IsLinux() && ex.HResult == WouldBlock))
             {
                 return Outcome.HeldByAnother;
             }
