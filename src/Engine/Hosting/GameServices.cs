@@ -32,7 +32,7 @@ public static class GameServices
         return new World(
             log,
             options.Seed,
-            store: PreferencesStore.Open(app.DataFolder, log),
+            store: PreferencesStore.Open(app.DataFolder, log, options.StoreClock),
             resources: new ResourceLoader(options.ResourcesDir, log),
             app: app);
     }
