@@ -33,6 +33,7 @@ public sealed class Log : IDisposable
     private bool _noticeGiven;
     private bool _disposed;
     private DateTime _heldSince;
+    private bool _brokenTold;
 
     /// <summary>Creates a log.</summary>
     /// <param name="console">Where lines are echoed (standard error by default); null for silence.</param>
@@ -246,20 +247,19 @@ public sealed class Log : IDisposable
                 _file = OpenStream(_filePath, FileMode.Append);
             }
 
-            if (_fileBroken)
-            {
-                // Written ahead of what waited, so that the gap is marked where it happened.
-                var note = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + "[info] log file can be written again" +
-                           (_dropped > 0 ? $"; {_dropped} lines from meanwhile are lost" : "") + "\n";
-                WriteLine(note);
-                _fileBroken = false;
-                _dropped = 0;
-            }
-
             while (_pending.Count > 0)
             {
                 WriteLine(_pending.Peek());
                 _pending.Dequeue();
+            }
+
+            if (_fileBroken)
+            {
+                // Only once all that waited is in: a line that squeezed into the last block of a full disk is no recovery.
+                WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + "[info] log file can be written again" +
+                          (_dropped > 0 ? $"; {_dropped} lines from meanwhile are lost" : "; the lines above were kept meanwhile") + "\n");
+                _fileBroken = false;
+                _dropped = 0;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -304,6 +304,13 @@ public sealed class Log : IDisposable
     private void Broken(string message)
     {
         _fileBroken = true;
+        if (_brokenTold)
+        {
+            return;
+        }
+
+        // Told once a run: a disk that stays nearly full would otherwise repeat it at every line that fits.
+        _brokenTold = true;
         if (_console is not null)
         {
             _console.WriteLine("[error] " + message);
