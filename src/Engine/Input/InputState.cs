@@ -100,7 +100,7 @@ public sealed class InputState
 
         _previousPointer = _raw.PointerHeld;
         _raw.Wheel = 0f;
-        _blockedThisFrame = _blocked || _modal;
+        _blockedThisFrame = _blocked;
         Backend?.Poll(_raw);
         _pointerDown = _raw.PointerHeld && !_previousPointer;
         _pointerUp = !_raw.PointerHeld && _previousPointer;

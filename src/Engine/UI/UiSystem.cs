@@ -96,7 +96,7 @@ public sealed class UiSystem
     public bool KeyboardInUse => _keyboard;
 
     /// <summary>True while the selected element wears its ring: only then do Enter and Space press it.</summary>
-    public bool SelectionShown => _keyboard && _byKeys && CurrentSelected is { ActiveInHierarchy: true };
+    public bool SelectionShown => _keyboard && _byKeys && CurrentSelected is { ActiveInHierarchy: true } selected && FirstSelectable(selected) is not { Navigable: false };
 
     /// <summary>The modal panel the keys work now, or null when none is up.</summary>
     public Modal? TopModal
@@ -418,7 +418,7 @@ public sealed class UiSystem
     private void CollectSelectables(SceneObject obj)
     {
         var s = FirstSelectable(obj);
-        if (s is not null && s.IsInteractable)
+        if (s is not null && s.IsInteractable && s.Navigable)
         {
             _navigation.Add(s);
         }

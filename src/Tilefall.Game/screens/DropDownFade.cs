@@ -71,7 +71,7 @@ public sealed class DropDownFade : Component
         // Tucked away, its switches are out of Tab's round too: a ring around a button no one can see is no help.
         for (var i = 0; i < _buttons.Length; i++)
         {
-            _buttons[i].Interactable = shown > 0.99f;
+            _buttons[i].Navigable = shown > 0.99f;
         }
     }
 }

@@ -23,9 +23,10 @@ public sealed class HudKeys : Component
         }
 
         var input = World.Input;
-        if (input.GetKeyDown(Key.M))
+        // The switch sits in the drop-down, out of Tab's reach while that is tucked away; M works it either way.
+        if (input.GetKeyDown(Key.M) && ui.MusicBtn is { IsActiveAndEnabled: true } music)
         {
-            Press(ui.MusicBtn);
+            music.Click();
         }
 
         if (input.GetKeyDown(Key.R))

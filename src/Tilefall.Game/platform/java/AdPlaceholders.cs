@@ -162,7 +162,6 @@ public sealed class AdPlaceholders
         var canvas = Survivor(name, FullScreenSortOrder);
         _fullScreen = canvas;
         _world.Input.Blocked = true;
-        _world.Ui.SetSelected(null);
 
         var back = canvas.CreateUiObject("Ad Backdrop");
         back.Rect().Stretch();
