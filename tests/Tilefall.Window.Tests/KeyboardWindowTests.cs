@@ -296,7 +296,7 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
     }
 
     // A fresh store in a data folder of its own, the game in the window's world, its first level loaded and the
-    // window given the keyboard. A level text replaces Level1 through a resources folder of the test's own.
+    // window given the keyboard; with a level text, that level is the one played.
     private Run Begin(string name, string? level)
     {
         GameStatics.ResetAll();
@@ -304,19 +304,13 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         var run = new Run(window, GameProcess.NewDataDir("keys-" + name));
         Directory.CreateDirectory(run.DataDir);
         run.Store = PreferencesStore.Open(run.DataDir, new Log(null));
-        world.Store = run.Store;
+        run.KeptStore = world.UseStore(run.Store);
         if (level is not null)
         {
-            var shipped = world.Resources.Root;
-            var own = Path.Combine(run.DataDir, "resources");
-            Directory.CreateDirectory(own);
-            foreach (var dir in Directory.GetDirectories(shipped))
-            {
-                Directory.CreateSymbolicLink(Path.Combine(own, Path.GetFileName(dir)), dir);
-            }
-
-            File.WriteAllText(Path.Combine(own, "Level1.json"), level);
-            world.Resources = new ResourceLoader(own, world.Log);
+            // Under a number no shipped level has, in the build's resources the window reads; removed again after.
+            run.LevelFile = Path.Combine(world.Resources.Root, LevelFile.ResourceName(OwnLevel) + ".json");
+            File.WriteAllText(run.LevelFile, level);
+            run.Store.SetInt(LevelFile.CounterKey, OwnLevel - 1);
         }
 
         TilefallGame.Configure(world);
@@ -328,21 +322,32 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         return run;
     }
 
+    private const int OwnLevel = 9001;
+
     private sealed class Run(WindowFixture window, string dataDir) : IDisposable
     {
-        private readonly PreferencesStore _keptStore = window.World.Store;
-        private readonly ResourceLoader _keptResources = window.World.Resources;
-
         public string DataDir { get; } = dataDir;
 
         public PreferencesStore? Store { get; set; }
 
+        public PreferencesStore? KeptStore { get; set; }
+
+        public string? LevelFile { get; set; }
+
         public void Dispose()
         {
             window.ClearGame();
-            window.World.Store = _keptStore;
-            window.World.Resources = _keptResources;
+            if (KeptStore is not null)
+            {
+                window.World.UseStore(KeptStore);
+            }
+
             Store?.Dispose();
+            if (LevelFile is not null)
+            {
+                File.Delete(LevelFile);
+            }
+
             GameProcess.Delete(DataDir);
         }
     }

@@ -260,7 +260,7 @@ public static partial class LevelsCommand
             }
 
             var log = new Log(stderr);
-            var world = new World(log) { App = new AppInfo(log, new RecordingUrlOpener()) };
+            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener()));
             // The program's own --data-dir, given before "levels", counts too: it names the same folder.
             if ((parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir")) is { } folder)
             {
@@ -303,7 +303,7 @@ public static partial class LevelsCommand
             for (var i = 0; i < levels.Count; i++)
             {
                 var name = LevelFile.ResourceName(i + 1);
-                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] })))
+                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] }, LevelJson.Default.levelDetails)))
                 {
                     return TilefallCommandLine.ExitFailed;
                 }
