@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.economy;
 

@@ -4,7 +4,6 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
 
 namespace Tilefall.platform;
 

@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 

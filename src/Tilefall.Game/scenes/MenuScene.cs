@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 
