@@ -95,7 +95,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (options.ScreenshotPath is not null && options.Frames is 0)
             {
-                Console.Error.WriteLine("tilefall: --screenshot needs at least one frame (--frames 1 or more)");
+                Console.Error.WriteLine(options.Identity.Name + ": --screenshot needs at least one frame (--frames 1 or more)");
                 return 1;
             }
 
@@ -141,17 +141,17 @@ public sealed class DesktopHost : IDisposable
         var height = Math.Max(MinHeight, options.Height);
         var making = Task.Run(() => Prepare(options, configure, startScene, width, height));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, options.Title);
+        Raylib.InitWindow(width, height, options.Title ?? options.Identity.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            errors?.WriteLine("tilefall: could not open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            errors?.WriteLine(options.Identity.Name + ": could not open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
             Discard(making);
             return null;
         }
 
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
+        WindowIcon.Apply(options.Identity);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = rate is > 0 and <= 500 ? rate : 60;
         // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
@@ -263,7 +263,7 @@ public sealed class DesktopHost : IDisposable
         var full = Path.GetFullPath(path);
         if (!ScreenFiles.TryWritePng(full, image, World.Log))
         {
-            Console.Error.WriteLine($"tilefall: could not write the screenshot to \"{full}\"");
+            Console.Error.WriteLine($"{World.App.Identity.Name}: could not write the screenshot to \"{full}\"");
             return false;
         }
 

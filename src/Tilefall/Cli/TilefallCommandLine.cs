@@ -23,7 +23,7 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
-            return WindowPlay.Run(new HostOptions(), null);
+            return WindowPlay.Run(new HostOptions { Identity = TilefallGame.Identity }, null);
         }
 
         var root = Build(stdout, stderr);
@@ -68,6 +68,7 @@ public static class TilefallCommandLine
         {
             var options = new HostOptions
             {
+                Identity = TilefallGame.Identity,
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Frames = parse.GetValue(frames),
