@@ -82,7 +82,7 @@ public static class ShopScreen
         var coin = coins.CreateUiObject("Coin");
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 80f));
         var icon = coin.AddComponent<Icon>();
-        icon.Kind = IconKind.Coin;
+        icon.Kind = TilefallIcons.Coin;
         icon.Color = UiStyle.Accent;
         icon.RaycastTarget = false;
         var text = coins.CreateUiObject("Text");
@@ -134,7 +134,7 @@ public static class ShopScreen
         var coin = buy.SceneObject.CreateUiObject("Coin");
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(52f, 52f));
         var coinIcon = coin.AddComponent<Icon>();
-        coinIcon.Kind = IconKind.Coin;
+        coinIcon.Kind = TilefallIcons.Coin;
         coinIcon.Color = UiStyle.AccentText;
         coinIcon.RaycastTarget = false;
         if (buy.SceneObject.Transform.GetChild(0).SceneObject.Rect() is { } priceRect)
@@ -202,7 +202,7 @@ public static class ShopScreen
         var coin = hint.CreateUiObject("Coin");
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(80f, 80f));
         var icon = coin.AddComponent<Icon>();
-        icon.Kind = IconKind.Coin;
+        icon.Kind = TilefallIcons.Coin;
         icon.Color = UiStyle.Accent;
         icon.RaycastTarget = false;
         var text = UiStyle.Caption(hint, "Text", "Not enough coins", UiStyle.BodySize);

@@ -80,7 +80,7 @@ public sealed class AppInfoTests
         {
             var opener = new RecordingUrlOpener();
             var log = Log.Captured();
-            var info = new AppInfo(log, opener, name => name == "XDG_CACHE_HOME" ? Path.Combine(home, "cache") : home);
+            var info = new AppInfo(log, opener, name => name == "XDG_CACHE_HOME" ? Path.Combine(home, "cache") : home, new GameIdentity { Name = "puzzler" });
             var picture = new Uri(Path.Combine(cache, "shared img.png")).AbsoluteUri;
 
             Assert.True(info.OpenUrl(picture));
