@@ -22,7 +22,7 @@ public sealed class SharingTests : IDisposable
     public SharingTests()
     {
         var world = _game.World;
-        world.App = new AppInfo(world.Log, _opener) { DataFolder = _game.DataFolder, CacheFolder = Path.Combine(_game.DataFolder, "cache") };
+        world.App = new AppInfo(world.Log, _opener, identity: TilefallGame.Identity) { DataFolder = _game.DataFolder, CacheFolder = Path.Combine(_game.DataFolder, "cache") };
         world.Screen = new HeadlessScreen(540, 960) { ScreenshotFolder = Path.Combine(_game.DataFolder, "shots") };
         Owner = world.CreateObject("Sharer").AddComponent<Sharer>();
     }

@@ -16,6 +16,7 @@ public sealed class GameWorld : IDisposable
     {
         GameStatics.ResetAll();
         World = new World(Log.Captured(), seed: 1);
+        World.App = new Engine.Platform.AppInfo(World.Log, new Engine.Platform.RecordingUrlOpener(), identity: TilefallGame.Identity);
         // Files the game keeps beside its store (analytics and service records) go to a folder of the test's own.
         World.App.DataFolder = DataFolder;
         if (resources is not null)
