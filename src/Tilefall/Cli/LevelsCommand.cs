@@ -303,7 +303,7 @@ public static partial class LevelsCommand
             for (var i = 0; i < levels.Count; i++)
             {
                 var name = LevelFile.ResourceName(i + 1);
-                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] })))
+                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] }, LevelJson.Default.levelDetails)))
                 {
                     return TilefallCommandLine.ExitFailed;
                 }

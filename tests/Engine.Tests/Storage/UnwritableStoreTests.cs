@@ -25,7 +25,7 @@ public sealed class UnwritableStoreTests
 
     [MountTheory]
     [MemberData(nameof(Cases))]
-    public void Changes_wait_in_memory_and_are_saved_once_the_file_can_be_written(string fault, bool saved, bool fixedDuringSession)
+    public void ChangesWaitInMemoryAndAreSavedOnceTheFileCanBeWritten(string fault, bool saved, bool fixedDuringSession)
     {
         using var folder = new TempFolder();
         var view = folder.Path + "-view";

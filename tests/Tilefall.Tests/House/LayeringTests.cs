@@ -23,7 +23,7 @@ public sealed class LayeringTests
     // code; the game is written against the engine alone; only the program and the bench pick a host.
     private static readonly (string Project, string Assembly, string[] Allowed)[] Projects =
     [
-        ("src/Engine/Engine.csproj", "Engine", ["Microsoft.Data.Sqlite"]),
+        ("src/Engine/Engine.csproj", "Engine", ["Microsoft.Data.Sqlite", "System.IO.Hashing"]),
         ("src/Engine.Desktop/Engine.Desktop.csproj", "Engine.Desktop", ["Engine", Raylib]),
         ("src/Tilefall.Game/Tilefall.Game.csproj", "Tilefall.Game", ["Engine"]),
         ("src/Tilefall/Tilefall.csproj", "tilefall", ["Engine", "Engine.Desktop", "Tilefall.Game", "System.CommandLine"]),
@@ -32,7 +32,7 @@ public sealed class LayeringTests
     // Assemblies of the solution and the packages the rules are about; a built assembly's reference to one
     // of these must be allowed above. References to the runtime's own assemblies are not the rules' business.
     private static readonly string[] Watched =
-        ["Engine", "Engine.Desktop", "Tilefall.Game", "tilefall", "Tilefall.Bench", "BareWindow", RaylibAssembly, "System.CommandLine", "Microsoft.Data.Sqlite"];
+        ["Engine", "Engine.Desktop", "Tilefall.Game", "tilefall", "Tilefall.Bench", "BareWindow", RaylibAssembly, "System.CommandLine", "Microsoft.Data.Sqlite", "System.IO.Hashing"];
 
     [Fact]
     public void Each_project_references_only_what_its_room_allows()
@@ -87,15 +87,13 @@ public sealed class LayeringTests
         var root = RepositoryRoot();
         var gameDir = Path.Combine(root, "src", "Tilefall.Game");
         var layers = GameLayers.Read(Path.Combine(gameDir, GameLayers.FileName));
-        var compilation = CompileGame(gameDir);
-        // The build's source generators (the regular expressions') are not run here; the parts they fill in are all
-        // that may be missing.
-        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error && d.Id != "CS8795").Take(10).ToList();
+        var (compilation, sources) = CompileGame(gameDir);
+        var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).Take(10).ToList();
         Assert.True(errors.Count == 0, "the game's sources do not compile here, so their uses cannot be checked:\n" + string.Join("\n", errors));
 
         var faults = new List<string>();
         var uses = new List<(string Where, string Symbol, string Why)>();
-        foreach (var tree in compilation.SyntaxTrees.Where(t => t.FilePath.Length > 0))
+        foreach (var tree in sources)
         {
             var file = Path.GetRelativePath(gameDir, tree.FilePath).Replace('\\', '/');
             var model = compilation.GetSemanticModel(tree);
@@ -150,7 +148,7 @@ public sealed class LayeringTests
         Assert.True(faults.Count == 0, $"the game's folders break the layers of {GameLayers.FileName}:\n" + string.Join("\n", faults));
     }
 
-    private static CSharpCompilation CompileGame(string gameDir)
+    private static (Compilation Compilation, IReadOnlyList<SyntaxTree> Sources) CompileGame(string gameDir)
     {
         var parse = new CSharpParseOptions(LanguageVersion.Latest);
         var trees = Directory.EnumerateFiles(gameDir, "*.cs", SearchOption.AllDirectories)
@@ -158,6 +156,7 @@ public sealed class LayeringTests
                 && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
             .Select(f => CSharpSyntaxTree.ParseText(File.ReadAllText(f), parse, f))
             .ToList();
+        var sources = trees.ToList();
 
         // The implicit usings of the SDK, which the build adds to every file.
         trees.Add(CSharpSyntaxTree.ParseText(
@@ -181,11 +180,24 @@ public sealed class LayeringTests
             }
         }
 
-        return CSharpCompilation.Create(
+        var compilation = CSharpCompilation.Create(
             "Tilefall.Game",
             trees,
             references.Values.Where(p => p.Length > 0).Select(p => MetadataReference.CreateFromFile(p)),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable));
+
+        // The runtime's source generators (JSON contexts, regular expressions) fill in parts the game's code calls;
+        // they sit in the SDK's reference pack of the same version as the runtime.
+        var version = Path.GetFileName(runtime);
+        var dotnetRoot = Path.GetFullPath(Path.Combine(runtime, "..", "..", ".."));
+        var generatorDir = Path.Combine(dotnetRoot, "packs", "Microsoft.NETCore.App.Ref", version, "analyzers", "dotnet", "cs");
+        Assert.True(Directory.Exists(generatorDir), "the runtime's source generators are not at " + generatorDir);
+        var loader = new GeneratorLoader();
+        var generators = new[] { "System.Text.Json.SourceGeneration.dll", "System.Text.RegularExpressions.Generator.dll" }
+            .SelectMany(f => new Microsoft.CodeAnalysis.Diagnostics.AnalyzerFileReference(Path.Combine(generatorDir, f), loader).GetGenerators(LanguageNames.CSharp))
+            .ToArray();
+        CSharpGeneratorDriver.Create(generators, parseOptions: parse).RunGeneratorsAndUpdateCompilation(compilation, out var generated, out _);
+        return (generated, sources);
     }
 
     internal static string RepositoryRoot()
@@ -199,5 +211,14 @@ public sealed class LayeringTests
         }
 
         throw new InvalidOperationException("no Tilefall.slnx above " + AppContext.BaseDirectory);
+    }
+
+    private sealed class GeneratorLoader : Microsoft.CodeAnalysis.IAnalyzerAssemblyLoader
+    {
+        public void AddDependencyLocation(string fullPath)
+        {
+        }
+
+        public Assembly LoadFromPath(string fullPath) => Assembly.LoadFrom(fullPath);
     }
 }

@@ -23,7 +23,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     private const int Frames = 200_000;
 
     [RootFact]
-    public void A_full_disk_is_logged_once_damages_nothing_and_the_waiting_changes_are_saved_once_there_is_room()
+    public void AFullDiskIsLoggedOnceDamagesNothingAndTheWaitingChangesAreSavedOnceThereIsRoom()
     {
         var folder = NewFolder();
         Mounts.Tmpfs(folder, "8m");
@@ -72,7 +72,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     [RootFact]
-    public void A_read_only_data_folder_is_played_from_the_save_and_saved_to_once_it_can_be_written()
+    public void AReadOnlyDataFolderIsPlayedFromTheSaveAndSavedToOnceItCanBeWritten()
     {
         var folder = NewFolder();
         var view = folder + "-read-only";
@@ -124,7 +124,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
 
     [RootFact(asAnotherUser: true)]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_data_folder_the_player_may_not_write_is_played_from_the_save_and_its_loss_said_at_exit()
+    public void ADataFolderThePlayerMayNotWriteIsPlayedFromTheSaveAndItsLossSaidAtExit()
     {
         var folder = NewFolder();
         var home = NewFolder();
