@@ -14,9 +14,6 @@ public static class TilefallIcons
 
     public static IconKind Coin { get; } = new(nameof(Coin), DrawCoin);
 
-    /// <summary>Every icon of the game's own.</summary>
-    public static IReadOnlyList<IconKind> All { get; } = [Wheel, Shop, Coin];
-
     private static void DrawWheel(in IconPen pen)
     {
         var t = pen.Stroke / pen.Size;
