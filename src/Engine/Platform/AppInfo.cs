@@ -42,6 +42,19 @@ public sealed class AppInfo
     /// <summary>The game these facts are of.</summary>
     public GameIdentity Identity { get; }
 
+    /// <summary>The data folder the environment gives for a game ($XDG_DATA_HOME/NAME, else ~/.local/share/NAME).</summary>
+    public static string DefaultDataFolder(GameIdentity identity)
+    {
+        ArgumentNullException.ThrowIfNull(identity);
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
+        return XdgFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, Path.Combine(".local", "share"), identity.Name);
+    }
+
     /// <summary>The application's package identifier (a setting; the identity's by default).</summary>
     public string PackageIdentifier { get; set; }
 

@@ -1,19 +1,23 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Engine.Hosting;
+using Engine.Platform;
+using Engine.Storage;
 using Tilefall.platform;
 using Tilefall.player;
 
 namespace Tilefall.Cli;
 
 /// <summary>
-/// The command line. Exit codes: 0 done, 1 the run failed, 2 the command line was wrong.
+/// The command line. Exit codes: 0 done, 1 the run failed, 2 the command line was wrong, 3 another copy of the
+/// game is using the data folder (this one left it alone).
 /// </summary>
 public static class TilefallCommandLine
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    public const int ExitFolderInUse = 3;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -23,7 +27,8 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
-            return WindowPlay.Run(new HostOptions { Identity = TilefallGame.Identity }, null);
+            var defaults = new HostOptions { Identity = TilefallGame.Identity };
+            return OnlyCopy(defaults, stderr, () => WindowPlay.Run(defaults, null));
         }
 
         var root = Build(stdout, stderr);
@@ -123,7 +128,7 @@ public static class TilefallCommandLine
                     return ExitUsage;
                 }
 
-                return RunHeadless(options, play, stderr);
+                return OnlyCopy(options, stderr, () => RunHeadless(options, play, stderr));
             }
 
             if (options.ScreenshotPath is not null && options.Frames is null)
@@ -132,7 +137,7 @@ public static class TilefallCommandLine
                 return ExitUsage;
             }
 
-            return WindowPlay.Run(options, play);
+            return OnlyCopy(options, stderr, () => WindowPlay.Run(options, play));
         });
 
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
@@ -164,6 +169,25 @@ public static class TilefallCommandLine
         }
 
         return ExitOk;
+    }
+
+    // Two copies on one data folder would each save over what the other had saved. The second copy is refused before
+    // it opens anything there; the tools that only read levels never come here.
+    private static int OnlyCopy(HostOptions options, TextWriter stderr, Func<int> play)
+    {
+        var folder = options.DataDir ?? AppInfo.DefaultDataFolder(options.Identity);
+        var outcome = DataFolderLock.TryTake(folder, out var held);
+        if (outcome == DataFolderLock.Outcome.HeldByAnother)
+        {
+            stderr.WriteLine($"tilefall: another copy of the game is using the data folder {Path.GetFullPath(folder)}; " +
+                             "close it first. This copy has not started and has not touched the saved game.");
+            return ExitFolderInUse;
+        }
+
+        using (held)
+        {
+            return play();
+        }
     }
 
     private static Option<int?> NonNegative(Option<int?> option) => Checked(option, v => v >= 0, "must be 0 or more");
