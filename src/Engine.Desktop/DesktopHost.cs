@@ -25,6 +25,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibScreen _screen;
     private readonly RaylibAudioBackend _audio;
+    private RaylibInput? _input;
     private Action? _firstFrameShown;
     private int _targetFps;
     private bool _paced = true;
@@ -231,7 +232,7 @@ public sealed class DesktopHost : IDisposable
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown };
+        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _input = world.Input.Backend as RaylibInput };
         if (options.Fullscreen)
         {
             screen.ToggleFullscreen();
@@ -393,14 +394,14 @@ public sealed class DesktopHost : IDisposable
 
     private void RunFrame()
     {
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+        World.RunFrame(Raylib.GetFrameTime());
+        Frames++;
+
+        // The input took F11 and Alt+Enter out of what the game hears; the window answers them here.
+        if (_input?.TakeFullscreenRequest() == true)
         {
             _screen.ToggleFullscreen();
         }
-
-        World.RunFrame(Raylib.GetFrameTime());
-        Frames++;
     }
 
     /// <summary>Shuts down: the store is closed (every write is committed already), sound stops, the window closes.</summary>

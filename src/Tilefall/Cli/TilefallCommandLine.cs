@@ -28,6 +28,7 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
+            Tilefall.screens.DeveloperTools.Enabled = false;
             var defaults = new HostOptions { Identity = TilefallGame.Identity, LogToConsole = false };
             return OnlyCopy(defaults, stderr, () => WindowPlay.Run(defaults, null));
         }
@@ -101,11 +102,12 @@ public static class TilefallCommandLine
         CliValues.OneOf(ads, "fill", "nofill", "off");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the solver play level after level through the arrow keys, to watch." };
         var autoplayLevels = CliValues.Number("--autoplay-levels", "With --autoplay: stop after this many levels and exit 0.", 1);
+        var dev = new Option<bool>("--dev") { Description = "Developer tools: G saves a numbered screenshot of the level into the data folder." };
         var shots = CliValues.Folder(new Option<string?>("--shots") { Description = "With --autoplay in the window: write a PNG of each level's start into this folder." });
 
         var root = new RootCommand("Tilefall: hop across the tiles, pick up every gem; each tile falls away once you leave it.")
         {
-            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots, verbose,
+            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots, verbose, dev,
         };
 
         root.SetAction(parse =>
@@ -129,6 +131,7 @@ public static class TilefallCommandLine
 
             ServiceSettings.TryParseAds(parse.GetValue(ads), out var adsMode);
             ServiceSettings.Ads = adsMode;
+            Tilefall.screens.DeveloperTools.Enabled = parse.GetValue(dev);
             options.Width = parse.GetValue(width) ?? options.Width;
             options.Height = parse.GetValue(height) ?? options.Height;
 
