@@ -97,7 +97,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (options.ScreenshotPath is not null && options.Frames is 0)
             {
-                Console.Error.WriteLine("tilefall: --screenshot needs at least one frame (--frames 1 or more)");
+                Console.Error.WriteLine(options.Identity.Name + ": --screenshot needs at least one frame (--frames 1 or more)");
                 return 1;
             }
 
@@ -150,23 +150,23 @@ public sealed class DesktopHost : IDisposable
         var display = DisplayProbe.Probe();
         if (display.Problem is not null)
         {
-            errors?.WriteLine("tilefall: " + display.Problem);
+            errors?.WriteLine(options.Identity.Name + ": " + display.Problem);
             return null;
         }
 
         // The log exists before the world so that Raylib's start-up messages and a failure to start land in it;
         // its file holds them back until the first line, which needs the open window, is written.
-        var log = new Log(options.LogToConsole ? Console.Error : null) { Notices = errors };
+        var log = new Log(options.LogToConsole ? Console.Error : null) { Notices = errors, NoticePrefix = options.Identity.Name };
         log.HoldFileUntilHeader();
         RaylibLog.RouteTo(log);
         var (width, height, bound) = FitWindow(options.Width, options.Height, display.ScreenWidth, display.ScreenHeight, 0);
         var making = Task.Run(() => Prepare(options, configure, startScene, width, height, log));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, options.Title);
+        Raylib.InitWindow(width, height, options.Title ?? options.Identity.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            errors?.WriteLine("tilefall: could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
-            log.WriteHeader(RunHeader.Describe(options.Title, "none (the window did not open)", null, (display.ScreenWidth, display.ScreenHeight)));
+            errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
+            log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, "none (the window did not open)", null, (display.ScreenWidth, display.ScreenHeight)));
             Discard(making);
             return null;
         }
@@ -187,13 +187,13 @@ public sealed class DesktopHost : IDisposable
         {
             var line = $"window {options.Width} × {options.Height} does not fit {bound}; it opens at {width} × {height}";
             log.Info(line);
-            errors?.WriteLine("tilefall: " + line);
+            errors?.WriteLine(options.Identity.Name + ": " + line);
         }
 
-        log.WriteHeader(RunHeader.Describe(options.Title, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
+        log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
+        WindowIcon.Apply(options.Identity);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = rate is > 0 and <= 500 ? rate : 60;
         // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
@@ -343,7 +343,7 @@ public sealed class DesktopHost : IDisposable
         var full = Path.GetFullPath(path);
         if (!ScreenFiles.TryWritePng(full, image, World.Log))
         {
-            Console.Error.WriteLine($"tilefall: could not write the screenshot to \"{full}\"");
+            Console.Error.WriteLine($"{World.App.Identity.Name}: could not write the screenshot to \"{full}\"");
             return false;
         }
 

@@ -27,8 +27,11 @@ public sealed class HostOptions
     /// <summary>Write the last drawn frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Window title.</summary>
-    public string Title { get; set; } = "Tilefall";
+    /// <summary>The game's name, folders, log file, title and icon; placeholders until the game passes its own.</summary>
+    public GameIdentity Identity { get; set; } = GameIdentity.Default;
+
+    /// <summary>Window title in place of the identity's (benches name their windows).</summary>
+    public string? Title { get; set; }
 
     /// <summary>Echo log lines to standard error.</summary>
     public bool LogToConsole { get; set; } = true;

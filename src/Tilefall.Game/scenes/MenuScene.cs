@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 
@@ -111,7 +112,7 @@ public static class MenuScene
 
         menu.m_SettingButton = RoundWithCaption(main, "Setting", IconKind.Settings, null, "Settings", -240f);
         menu.m_ShareButton = RoundWithCaption(main, "Share", IconKind.Share, null, "Share", 0f);
-        menu.m_RateButton = RoundWithCaption(main, "Rate", IconKind.Coin, "\u2605", "Rate", 240f);
+        menu.m_RateButton = RoundWithCaption(main, "Rate", TilefallIcons.Coin, "\u2605", "Rate", 240f);
 
         var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize - 4f);
         Pin(follow.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(600f, 60f));

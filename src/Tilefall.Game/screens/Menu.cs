@@ -6,6 +6,7 @@ using Engine.UI;
 using Tilefall.ads;
 using Tilefall.levels;
 using Tilefall.sound;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

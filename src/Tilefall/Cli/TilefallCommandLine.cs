@@ -29,7 +29,7 @@ public static class TilefallCommandLine
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
             Tilefall.screens.DeveloperTools.Enabled = false;
-            var defaults = new HostOptions { LogToConsole = false };
+            var defaults = new HostOptions { Identity = TilefallGame.Identity, LogToConsole = false };
             return OnlyCopy(defaults, stderr, () => WindowPlay.Run(defaults, null));
         }
 
@@ -114,6 +114,7 @@ public static class TilefallCommandLine
         {
             var options = new HostOptions
             {
+                Identity = TilefallGame.Identity,
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Frames = parse.GetValue(frames),
@@ -186,7 +187,7 @@ public static class TilefallCommandLine
 
     private static int RunHeadless(HostOptions options, AutoplayOptions? autoplay, TextWriter stderr)
     {
-        var log = new Log(options.LogToConsole ? stderr : null) { Notices = stderr };
+        var log = new Log(options.LogToConsole ? stderr : null) { Notices = stderr, NoticePrefix = options.Identity.Name };
         log.HoldFileUntilHeader();
         var world = GameServices.CreateWorld(options, log: log);
         log.WriteHeader(RunHeader.Describe("Tilefall", null, null, null));
@@ -226,7 +227,7 @@ public static class TilefallCommandLine
     // it opens anything there; the tools that only read levels never come here.
     private static int OnlyCopy(HostOptions options, TextWriter stderr, Func<int> play)
     {
-        var folder = options.DataDir ?? AppInfo.DefaultDataFolder();
+        var folder = options.DataDir ?? AppInfo.DefaultDataFolder(options.Identity);
         var outcome = DataFolderLock.TryTake(folder, out var held);
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {
