@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.UI;
 using Tilefall.levels;
+using Tilefall.screens;
 
 namespace Tilefall.scenes;
 
@@ -9,9 +11,10 @@ namespace Tilefall.scenes;
 /// Keeps the whole board in view. Boards run from one column to eight and from two rows to ten, and the window
 /// may be portrait, landscape or anything between, so no one camera distance suits them all: once the board
 /// is built this slides the camera (keeping the angle the scene gave it) to the nearest place from which every
-/// tile, with the gems and a hopping player above it, lies inside the frame less the margins, centred between
-/// them, and sets the fog to begin just past the board. The window's aspect is read every frame, and the fit
-/// is worked out again whenever it changes.
+/// tile, with the gems and a hopping player above it, lies inside the part of the window the in-level screen
+/// leaves free (<see cref="BoardFrame"/>), centred in it, and sets the fog to begin just past the board. The
+/// window's size and the screen's layout are read every frame, and the fit is worked out again whenever either
+/// changes.
 /// </summary>
 /// <remarks>
 /// The fit is exact rather than searched: in the camera's frame each corner of the board's box gives a linear
@@ -25,21 +28,19 @@ public sealed class CameraFit : Component
 
     private readonly Vector3[] _corners = new Vector3[8];
     private readonly Vector3[] _local = new Vector3[8];
+    private readonly RectF[] _keep = new RectF[BoardFrame.MaxKeepClear];
     private Camera? _camera;
+    private RectTransform? _banner;
     private bool _measured;
+    private int _keepCount = -1;
     private float _fittedAspect = float.NaN;
     private float _fittedFieldOfView = float.NaN;
 
     /// <summary>The board whose tiles are to be in view.</summary>
     public LevelCreator? m_Board;
 
-    /// <summary>Share of the window's width kept clear at the left and at the right.</summary>
-    public float SideMargin = 0.07f;
-
-    /// <summary>Share of the window's height kept clear at the top, where the level caption sits.</summary>
-    public float TopMargin = 0.15f;
-
-    public float BottomMargin = 0.1f;
+    /// <summary>The in-level screen whose buttons and caption the board keeps clear of; none keeps the banner's strip clear only.</summary>
+    public InGameUI? m_Screen;
 
     /// <summary>Lowest point of the board's look: the underside of the tiles' plinths.</summary>
     public float BoardBottom = -0.42f;
@@ -65,6 +66,9 @@ public sealed class CameraFit : Component
     /// <summary>Distance from the camera to the board's centre along its view after the last fit.</summary>
     public float Distance { get; private set; }
 
+    /// <summary>The window's free area (pixels, origin at the bottom left) the last fit placed the board in.</summary>
+    public RectF FreeArea { get; private set; }
+
     protected override void OnStart() => _camera = GetComponent<Camera>();
 
     protected override void OnFrame()
@@ -80,20 +84,39 @@ public sealed class CameraFit : Component
             return;
         }
 
-        var aspect = screen.Width / (float)screen.Height;
-        if (aspect != _fittedAspect || _camera.FieldOfView != _fittedFieldOfView)
+        // The banner comes a moment after the level starts; until then its usual strip is kept clear.
+        if (_banner is null or { IsDestroyed: true })
         {
-            Fit(aspect);
+            _banner = World.Find(BoardFrame.BannerStripName)?.GetComponent<RectTransform>();
+        }
+
+        Span<RectF> keep = stackalloc RectF[BoardFrame.MaxKeepClear];
+        var n = BoardFrame.KeepClear(m_Screen, _banner, screen.Width, screen.Height, keep);
+        var changed = n != _keepCount;
+        for (var i = 0; i < n && !changed; i++)
+        {
+            changed = keep[i] != _keep[i];
+        }
+
+        var aspect = screen.Width / (float)screen.Height;
+        if (changed || aspect != _fittedAspect || _camera.FieldOfView != _fittedFieldOfView)
+        {
+            keep[..n].CopyTo(_keep);
+            _keepCount = n;
+            Fit(screen.Width, screen.Height, BoardFrame.FreeArea(screen.Width, screen.Height, keep[..n]));
         }
     }
 
-    /// <summary>Places the camera for a window of the given aspect (width / height).</summary>
-    public void Fit(float aspect)
+    /// <summary>Places the camera so the board lies in <paramref name="free"/> of a window of the given size.</summary>
+    public void Fit(int width, int height, RectF free)
     {
-        if (_camera is null || !_measured || !(aspect > 0f))
+        if (_camera is null || !_measured || width <= 0 || height <= 0 || free.Width <= 0f || free.Height <= 0f)
         {
             return;
         }
+
+        var aspect = width / (float)height;
+        FreeArea = free;
 
         var rotation = Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
@@ -108,10 +131,12 @@ public sealed class CameraFit : Component
 
         var ty = MathF.Tan(_camera.FieldOfView * DegToRad / 2f);
         var tx = ty * aspect;
-        var kLeft = 1f - (2f * SideMargin);
-        var kRight = kLeft;
-        var kTop = 1f - (2f * TopMargin);
-        var kBottom = 1f - (2f * BottomMargin);
+        // The free area's edges as shares of the half-frame from the window's middle: left and bottom count
+        // outwards, so a centred area of the whole window would be 1 on every side.
+        var kLeft = 1f - (2f * free.X / width);
+        var kRight = (2f * free.Right / width) - 1f;
+        var kBottom = 1f - (2f * free.Y / height);
+        var kTop = (2f * free.Bottom / height) - 1f;
 
         // Every corner in front of the near plane, then every pair of corners within the frame across and up.
         var distance = 0f;

@@ -97,7 +97,7 @@ public static class GameScene
 
         BuildPlayer(scene);
         scene.CreateObject("InputController").AddComponent<InputController>();
-        InGameScreen.Build(world, creator);
+        fit.m_Screen = InGameScreen.Build(world, creator);
 
         // With the developer tools, G saves a numbered screenshot of the level; a player's game has no such key.
         if (DeveloperTools.Enabled)

@@ -167,50 +167,79 @@ public sealed class GameSceneTests
 
     [Theory]
     [InlineData(540, 960)]
+    [InlineData(360, 640)]
     [InlineData(1280, 720)]
     [InlineData(960, 960)]
-    public void EveryShippedBoardIsInViewWithItsMargins(int width, int height)
+    public void EveryShippedBoardFillsTheAreaTheScreenLeavesFree(int width, int height)
     {
         using var game = new GameWorld();
         ((HeadlessScreen)game.World.Screen).SetResolution(width, height, false);
+        game.Host.Input.ScreenWidth = width;
+        game.Host.Input.ScreenHeight = height;
         var aspect = width / (float)height;
         for (var level = 1; game.World.Resources.LoadText(LevelFile.ResourceName(level)) is not null; level++)
         {
             game.World.Store.SetInt("Level", level - 1);
             game.World.Scenes.LoadSceneNow(GameScene.Name);
-            game.Host.Step(2);
+            game.Host.Step(3);
             var camera = game.World.Render.MainCamera!;
             var fit = camera.GetComponent<CameraFit>()!;
             Assert.True(fit.Fitted, $"level {level} was not fitted");
+            var free = fit.FreeArea;
+            Assert.Equal(BoardFrame.FreeArea(InGameUI._instance, width, height), free);
 
-            // Every tile, from under its plinth to over a hopping player, lies inside the margins.
-            var cells = new Vector2(float.MaxValue);
-            var cellsMax = new Vector2(float.MinValue);
+            // Every tile, from under its plinth to over a hopping player, lies inside the free area, and so
+            // clear of every button, the caption and the banner.
+            var keep = new RectF[BoardFrame.MaxKeepClear];
+            var n = BoardFrame.KeepClear(InGameUI._instance, null, width, height, keep);
+            Assert.True(n >= 7, $"only {n} elements to keep clear of");
+            var listed = string.Join("; ", keep.AsSpan(0, n).ToArray());
             foreach (var tile in game.World.FindObjectsOfType<WalkingTiles>())
             {
                 var p = tile.Transform.Position;
-                cells = Vector2.Min(cells, new Vector2(p.X, p.Z));
-                cellsMax = Vector2.Max(cellsMax, new Vector2(p.X, p.Z));
                 var (lo, hi) = ViewportBox(camera, aspect, new Vector3(p.X - 0.5f, fit.BoundsMin.Y, p.Z - 0.5f), new Vector3(p.X + 0.5f, fit.BoundsMax.Y, p.Z + 0.5f));
-                Assert.True(lo.X >= 0.069f && hi.X <= 0.931f && lo.Y >= 0.099f && hi.Y <= 0.851f, $"level {level} in {width}x{height}: tile at {p} spans {lo} … {hi}");
+                var box = new RectF(lo.X * width, lo.Y * height, (hi.X - lo.X) * width, (hi.Y - lo.Y) * height);
+                Assert.True(box.X >= free.X - 0.5f && box.Right <= free.Right + 0.5f && box.Y >= free.Y - 0.5f && box.Bottom <= free.Bottom + 0.5f, $"level {level} in {width}x{height}: tile at {p} spans {box}, free {free}");
+                foreach (var k in keep.AsSpan(0, n))
+                {
+                    Assert.False(BoardFrame.Overlap(box, k), $"level {level} in {width}x{height}: tile at {p} ({box}) under {k}");
+                }
             }
 
-            // The box of all the cells is fitted tightly one way at least and centred the other: no board left
-            // small in a corner of the window.
-            Assert.Equal(new Vector2(fit.BoundsMin.X, fit.BoundsMin.Z), cells - new Vector2(0.5f));
-            Assert.Equal(new Vector2(fit.BoundsMax.X, fit.BoundsMax.Z), cellsMax + new Vector2(0.5f));
+            // Fitted tightly one way at least and centred both ways: no board left small or off to one side.
             var (min, max) = ViewportBox(camera, aspect, fit.BoundsMin, fit.BoundsMax);
-            var where = $"level {level} in {width}x{height}: viewport box {min} … {max}";
-            var across = Math.Abs(min.X - 0.07f) < 0.01f && Math.Abs(max.X - 0.93f) < 0.01f;
-            var up = Math.Abs(min.Y - 0.1f) < 0.01f && Math.Abs(max.Y - 0.85f) < 0.01f;
-            Assert.True(across || up, "not fitted tightly: " + where);
-            Assert.True(Math.Abs((min.X + max.X) - 1f) < 0.02f, "not centred across: " + where);
-            Assert.True(Math.Abs((min.Y + max.Y) - 0.95f) < 0.02f, "not centred up the frame: " + where);
+            var all = new RectF(min.X * width, min.Y * height, (max.X - min.X) * width, (max.Y - min.Y) * height);
+            var where = $"level {level} in {width}x{height}: board {all}, free {free}, keep {listed}";
+            Assert.True(Math.Max(all.Width / free.Width, all.Height / free.Height) > 0.99f, "not fitted tightly: " + where);
+            Assert.True(Math.Abs(all.Center.X - free.Center.X) < 0.02f * free.Width, "not centred across: " + where);
+            Assert.True(Math.Abs(all.Center.Y - free.Center.Y) < 0.02f * free.Height, "not centred up the frame: " + where);
 
             // The fog starts beyond the board, so it never veils a tile in play.
             var eye = camera.Transform.Position;
             Assert.True(game.World.Render.FogStart > Vector3.Distance(eye, new Vector3(fit.BoundsMax.X, 0f, fit.BoundsMax.Z)), where);
         }
+    }
+
+    [Fact]
+    public void TheFreeAreaIsTheBandInPortraitAndTheMiddleColumnInLandscape()
+    {
+        // A portrait window with buttons in the four corners over a banner: the full-width band between them.
+        RectF[] portrait = [new(0, 0, 540, 85), new(30, 855, 75, 75), new(30, 765, 75, 75), new(435, 855, 75, 75), new(30, 105, 75, 75), new(435, 105, 75, 75)];
+        var band = BoardFrame.FreeArea(540, 960, portrait);
+        Assert.Equal(new RectF(12f, 192f, 516f, 561f), band);
+
+        // Landscape: the column between the side buttons, from the banner up to the top.
+        RectF[] landscape = [new(0, 0, 1280, 64), new(22, 641, 56, 56), new(22, 585, 56, 56), new(1202, 641, 56, 56), new(22, 79, 56, 56), new(1202, 79, 56, 56)];
+        var column = BoardFrame.FreeArea(1280, 720, landscape);
+        Assert.Equal(87f, column.X, 0.5f);
+        Assert.Equal(1193f, column.Right, 0.5f);
+        Assert.Equal(73f, column.Y, 0.5f);
+
+        // Nothing in the way: the window less the gap.
+        var open = BoardFrame.FreeArea(360, 640, []);
+        Assert.Equal(8f, open.X, 0.01f);
+        Assert.Equal(344f, open.Width, 0.01f);
+        Assert.Equal(624f, open.Height, 0.01f);
     }
 
     private static (Vector2 Min, Vector2 Max) ViewportBox(Camera camera, float aspect, Vector3 low, Vector3 high)
