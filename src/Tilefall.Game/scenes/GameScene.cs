@@ -95,9 +95,11 @@ public static class GameScene
         board.AddComponent<GameBoardCreator>().m_Camera = rig.Transform;
         fit.m_Board = creator;
 
-        BuildPlayer(scene);
+        var deadEnd = BuildPlayer(scene);
         scene.CreateObject("InputController").AddComponent<InputController>();
-        fit.m_Screen = InGameScreen.Build(world, creator);
+        var screen = InGameScreen.Build(world, creator);
+        fit.m_Screen = screen;
+        DeadEndCard.Build(screen, deadEnd);
 
         // With the developer tools, G saves a numbered screenshot of the level; a player's game has no such key.
         if (DeveloperTools.Enabled)
@@ -106,7 +108,7 @@ public static class GameScene
         }
     }
 
-    private static void BuildPlayer(Scene scene)
+    private static DeadEnd BuildPlayer(Scene scene)
     {
         var world = scene.World;
         var player = scene.CreateObject("Player");
@@ -118,11 +120,13 @@ public static class GameScene
         TileLayout.AddPlayerCollider(player);
         player.AddComponent<PlayerMover>();
         player.AddComponent<PlayerManager>().particleeffect = world.Templates.Load(GemBurstPath);
+        player.AddComponent<DeadEnd>();
 
         // Child 0 goes when the level is complete; child 1 is the model the shop may swap.
         var shadow = world.CreateObject("Shadow", player.Transform);
         Mesh(shadow, PrimitiveMesh.Cylinder, GameMaterials.Shadow, new Vector3(0f, 0.006f, 0f), new Vector3(0.58f, 0.01f, 0.58f));
         world.Instantiate(world.Templates.Load(ModelPath), player.Transform);
+        return player.GetComponent<DeadEnd>()!;
     }
 
     // ---- templates ----

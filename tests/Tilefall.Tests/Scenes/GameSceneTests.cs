@@ -107,6 +107,57 @@ public sealed class GameSceneTests
         Assert.False(game.World.Input.Blocked);
     }
 
+    [Theory]
+    [InlineData("{\"level\":[\"010\",\"0 0\"]}", "RU")]
+    [InlineData("{\"level\":[\"1 0\"]}", "")]
+    public void ADeadEndIsToldWithinASecondAndRestartClearsIt(string level, string moves)
+    {
+        // The first board: right, then up, leaves the player on the top right tile with the hole to its left and
+        // its way back fallen, two gems still out of reach. The second, as a level maker might write it: the
+        // start tile stands alone, so the level is lost before any move.
+        var resources = ResourcesWith(("Level1", level));
+        try
+        {
+            using var game = new GameWorld(resources: resources);
+            game.World.Scenes.LoadSceneNow(GameScene.Name);
+            game.Host.Step(3);
+            var notice = game.World.FindObjectOfType<DeadEndNotice>()!;
+            Assert.False(notice.Shown);
+            foreach (var move in moves)
+            {
+                // While a move is left nothing is said, however long the player waits.
+                game.Host.Seconds(3f);
+                Assert.False(notice.Shown, "the notice came while a move was left");
+                Tap(game, move == 'R' ? Key.Right : Key.Up);
+            }
+
+            var landed = game.World.Time.TimeF;
+            Assert.True(game.Host.StepUntil(() => notice.Shown, 120));
+            var after = game.World.Time.TimeF - landed;
+            Assert.InRange(after, DeadEnd.BeatSeconds - 0.35f, 1f);
+            Assert.True(notice.m_Card!.ActiveInHierarchy);
+            Assert.Equal(DeadEndCard.Title, notice.m_Card.Transform.GetChild(0).SceneObject.GetComponent<Engine.UI.Label>()!.Text);
+            Assert.NotNull(InGameUI._instance!.m_RestartButton!.GetComponent<Pulse>());
+            Assert.True(GameManager._gameManager!.CurrentGemCollected < GameManager._gameManager.GemToCollect);
+
+            // The card's Restart is the HUD's: the level loads afresh, with nothing said and no gem taken.
+            var loads = game.World.Scenes.LoadCount;
+            notice.m_Restart!.Click();
+            game.Host.Step(3);
+            Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+            var fresh = game.World.FindObjectOfType<DeadEndNotice>()!;
+            Assert.NotSame(notice, fresh);
+            Assert.False(fresh.Shown);
+            Assert.False(fresh.m_Card!.ActiveSelf);
+            Assert.Equal(0, GameManager._gameManager!.CurrentGemCollected);
+            Assert.Equal(0, game.World.Store.GetInt("Level"));
+        }
+        finally
+        {
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
     [Fact]
     public void ThePlayerTurnsTowardsAHoleButDoesNotStepIntoIt()
     {
