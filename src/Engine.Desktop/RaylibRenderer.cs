@@ -20,7 +20,7 @@ namespace Engine.Desktop;
 /// </remarks>
 public sealed class RaylibRenderer : IRenderer, IDisposable
 {
-    private const int MeshKinds = 5;
+    private const int MeshKinds = 7;
 
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
@@ -38,8 +38,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Painter = new RaylibUiPainter(log);
 
         _shaders = new SceneShaders();
-        _gpuLoads += 2;
-        if (!Raylib.IsShaderValid(_shaders.Lit) || !Raylib.IsShaderValid(_shaders.Gradient))
+        _gpuLoads += 3;
+        if (!Raylib.IsShaderValid(_shaders.Lit) || !Raylib.IsShaderValid(_shaders.Gradient) || !Raylib.IsShaderValid(_shaders.Shadow))
         {
             _log.Error("render: a shader did not compile; surfaces are drawn with Raylib's plain shader");
         }
@@ -51,6 +51,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Load(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        Load(PrimitiveMesh.Crystal, SceneMeshes.Crystal(), Matrix4x4.Identity);
+        Load(PrimitiveMesh.SoftDisc, SceneMeshes.SoftDisc(), Matrix4x4.Identity);
     }
 
     /// <summary>The painter the interface draws through.</summary>
@@ -156,15 +158,58 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Shadow, _shaders.ShadowViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Shadow, _shaders.ShadowFogRange, range, ShaderUniformDataType.Vec2);
+        var gloss = 0f;
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.Gloss, gloss, ShaderUniformDataType.Float);
 
+        // Solid meshes first; then what lets the picture behind show through (soft discs, faded colours), over
+        // them, testing depth but writing none, so one never cuts a hole in another.
         var meshes = settings.Objects.Meshes;
+        var seeThrough = 0;
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.Material is { } material && material.Color.A > 0f)
+            if (r.Material is not { } material || material.Color.A <= 0f)
             {
-                DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+                continue;
             }
+
+            if (material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc)
+            {
+                seeThrough++;
+                continue;
+            }
+
+            if (material.Gloss != gloss)
+            {
+                gloss = material.Gloss;
+                Raylib.SetShaderValue(_shaders.Lit, _shaders.Gloss, gloss, ShaderUniformDataType.Float);
+            }
+
+            DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+        }
+
+        if (seeThrough > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < meshes.Count; i++)
+            {
+                var r = meshes[i];
+                if (r.Material is { } material && material.Color.A > 0f && (material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc))
+                {
+                    DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+                }
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        if (gloss != 0f)
+        {
+            Raylib.SetShaderValue(_shaders.Lit, _shaders.Gloss, 0f, ShaderUniformDataType.Float);
         }
 
         DrawParticles(settings.Objects.Particles);
@@ -223,9 +268,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var model = Raylib.LoadModelFromMesh(mesh);
         _gpuLoads++;
-        if (Raylib.IsShaderValid(_shaders.Lit))
+        var shader = kind == PrimitiveMesh.SoftDisc ? _shaders.Shadow : _shaders.Lit;
+        if (Raylib.IsShaderValid(shader))
         {
-            model.Materials[0].Shader = _shaders.Lit;
+            model.Materials[0].Shader = shader;
         }
 
         _models[(int)kind] = model;

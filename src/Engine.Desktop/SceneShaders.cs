@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The lit, fogged shader of the scene and its background gradient, compiled from their sources with the places of
+/// The lit, fogged shader of the scene, the soft disc's and the background gradient, compiled from their sources with the places of
 /// their uniforms: the renderer's, and the bench's hand-written loops', so both draw with the very same; the window
 /// must be open.
 /// </summary>
@@ -13,6 +13,10 @@ public sealed class SceneShaders : IDisposable
     {
         Lit = Raylib.LoadShaderFromMemory(RaylibShaders.LitVertex, RaylibShaders.LitFragment);
         Gradient = Raylib.LoadShaderFromMemory(RaylibShaders.GradientVertex, RaylibShaders.GradientFragment);
+        Shadow = Raylib.LoadShaderFromMemory(RaylibShaders.ShadowVertex, RaylibShaders.ShadowFragment);
+        Gloss = Raylib.GetShaderLocation(Lit, "gloss");
+        ShadowViewPos = Raylib.GetShaderLocation(Shadow, "viewPos");
+        ShadowFogRange = Raylib.GetShaderLocation(Shadow, "fogRange");
         LightDir = Raylib.GetShaderLocation(Lit, "lightDir");
         LightColor = Raylib.GetShaderLocation(Lit, "lightColor");
         Ambient = Raylib.GetShaderLocation(Lit, "ambient");
@@ -27,6 +31,15 @@ public sealed class SceneShaders : IDisposable
     public Shader Lit { get; }
 
     public Shader Gradient { get; }
+
+    /// <summary>The soft disc's: a colour that fades out to the rim.</summary>
+    public Shader Shadow { get; }
+
+    public int Gloss { get; }
+
+    public int ShadowViewPos { get; }
+
+    public int ShadowFogRange { get; }
 
     public int LightDir { get; }
 
@@ -50,5 +63,6 @@ public sealed class SceneShaders : IDisposable
     {
         Raylib.UnloadShader(Lit);
         Raylib.UnloadShader(Gradient);
+        Raylib.UnloadShader(Shadow);
     }
 }

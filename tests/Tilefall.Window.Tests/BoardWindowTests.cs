@@ -120,6 +120,9 @@ public sealed class BoardWindowTests(WindowFixture window, ITestOutputHelper out
             var last = shots[^1];
             Pixels.AssertColourIn(last, notice.m_Restart!.SceneObject.Rect().GetScreenRect(), UiStyle.Accent, "the dead end's Restart");
             Assert.True(card.Width > 0.6f * last.Width, $"the dead-end card is small: {card}");
+            var camera = window.World.Render.MainCamera!;
+            var seen = camera.WorldToViewportPoint(mover.Transform.Position + new Vector3(0f, 0.4f, 0f), last.Width / (float)last.Height);
+            Assert.False(card.Contains(new Vector2(seen.X * last.Width, seen.Y * last.Height)), $"the card {card} hides the stuck character at {seen}");
 
             // Restart, by its key: the level loads afresh with nothing said.
             var loads = window.World.Scenes.LoadCount;

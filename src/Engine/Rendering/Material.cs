@@ -35,6 +35,12 @@ public sealed class Material
         set => SetColor(ColorProperty, value);
     }
 
+    /// <summary>
+    /// How much the surface shines: 0 is matte; towards 1 a small, bright highlight of the light's colour shows
+    /// where a face turns the light towards the eye.
+    /// </summary>
+    public float Gloss { get; set; }
+
     /// <summary>Raised by one on every colour change, so a backend can tell when a cached value went stale.</summary>
     public int Version { get; private set; }
 

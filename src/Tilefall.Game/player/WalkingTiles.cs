@@ -51,5 +51,8 @@ public sealed class WalkingTiles : Component
 
         World.Tweens.MoveY(Transform, FallHeight, FallSeconds).SetEase(Ease.Linear);
         World.Destroy(root, FallSeconds);
+
+        // The part above drops too fast to see; the tile's look, beside it, goes at a pace the eye can follow.
+        root.GetComponentInChildren<TileTumble>()?.Play(other.Transform.Position - Transform.Position);
     }
 }

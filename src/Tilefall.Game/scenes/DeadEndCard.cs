@@ -9,8 +9,8 @@ namespace Tilefall.scenes;
 
 /// <summary>
 /// The card that tells the player the level can no longer be won: "No way forward", a line saying why, and
-/// Restart (pulsing) beside Skip. It sits in the HUD low over the board, above the bottom buttons, so it leaves
-/// the stuck character and the gems still out of reach in view.
+/// Restart (pulsing) beside Skip. It sits in the HUD over the board, low (above the bottom buttons) or high (below
+/// the top buttons), whichever leaves the stuck character in view.
 /// </summary>
 public static class DeadEndCard
 {
@@ -52,6 +52,8 @@ public static class DeadEndCard
         notice.m_Card = card;
         notice.m_Restart = restart;
         notice.m_Skip = skip;
+        notice.m_LowEdge = InGameScreen.BottomRow + 40f;
+        notice.m_HighEdge = InGameScreen.TopRow + 30f + UiStyle.IconButtonSize + 40f;
         return notice;
     }
 }

@@ -32,8 +32,20 @@ public static class GameScene
     /// touching no tile or gem (a player built on a gem's cell would take the gem before play begins).</summary>
     public static readonly Vector3 PlayerWaitingPlace = new(0f, -60f, 0f);
 
-    /// <summary>The camera looks down on the board at this angle, from the −z side.</summary>
-    public const float CameraPitch = 56f;
+    /// <summary>The camera looks down on the board at this angle, from the −z side: steep enough that a tile hides
+    /// no gem behind it, low enough that every slab shows its thickness.</summary>
+    public const float CameraPitch = 47f;
+
+    /// <summary>The light comes from high on the left, a little from the front, so a slab's top is bright, its right
+    /// side shaded and its front, facing the camera, darker still: three shades that show the slab's thickness.</summary>
+    public static readonly Vector3 LightDirection = new(-0.5f, -1f, 0.12f);
+
+    public static readonly ColorF LightColor = new(1f, 0.97f, 0.92f);
+
+    public static readonly ColorF AmbientColor = new(0.46f, 0.46f, 0.56f);
+
+    /// <summary>Height of a tile's slab; its top is the board plane.</summary>
+    public const float SlabThickness = 0.2f;
 
     public const float CameraFieldOfView = 30f;
 
@@ -56,9 +68,9 @@ public static class GameScene
         var world = scene.World;
         var render = world.Render;
         render.FogEnabled = true;
-        render.LightDirection = new Vector3(-0.35f, -1f, 0.55f);
-        render.LightColor = new ColorF(1f, 0.98f, 0.95f);
-        render.AmbientColor = new ColorF(0.5f, 0.5f, 0.56f);
+        render.LightDirection = LightDirection;
+        render.LightColor = LightColor;
+        render.AmbientColor = AmbientColor;
 
         // The kept-alive services (ad SDK holder, ad manager, statistics) and the sound manager: the first
         // load makes them, later loads find them alive and their copies step aside.
@@ -124,7 +136,7 @@ public static class GameScene
 
         // Child 0 goes when the level is complete; child 1 is the model the shop may swap.
         var shadow = world.CreateObject("Shadow", player.Transform);
-        Mesh(shadow, PrimitiveMesh.Cylinder, GameMaterials.Shadow, new Vector3(0f, 0.006f, 0f), new Vector3(0.58f, 0.01f, 0.58f));
+        Mesh(shadow, PrimitiveMesh.SoftDisc, GameMaterials.Shadow, new Vector3(0f, 0.004f, 0f), new Vector3(0.8f, 1f, 0.8f));
         world.Instantiate(world.Templates.Load(ModelPath), player.Transform);
         return player.GetComponent<DeadEnd>()!;
     }
@@ -135,28 +147,43 @@ public static class GameScene
     {
         root.Name = "StartTile";
         root.AddComponent<SetPlayerPosition>();
-        TileLook(TileLayout.AddFallingPart(root));
+        TileLayout.AddFallingPart(root);
+        TileLook(root);
     }
 
     private static void BuildGemTile(SceneObject root)
     {
         root.Name = "GemTile";
         var part = TileLayout.AddFallingPart(root);
-        TileLook(part);
+        TileLook(root);
         var gem = TileLayout.AddGem(part);
-        Mesh(gem, PrimitiveMesh.Cylinder, GameMaterials.Shadow, new Vector3(0f, 0.006f - TileLayout.GemHeight, 0f), new Vector3(0.24f, 0.01f, 0.24f));
 
-        // A cube stood on one corner: its faces catch the light apart as it turns and floats.
-        var stone = Mesh(root.World.CreateObject("Stone", gem.Transform), PrimitiveMesh.Cube, GameMaterials.Gem, Vector3.Zero, new Vector3(0.28f));
+        // A cut stone standing on its point, floating over its own soft shadow; it turns, bobs and glints.
+        Mesh(gem, PrimitiveMesh.SoftDisc, GameMaterials.Shadow, new Vector3(0f, 0.004f - TileLayout.GemHeight, 0f), new Vector3(0.52f, 1f, 0.52f));
+        var stone = Mesh(root.World.CreateObject("Stone", gem.Transform), PrimitiveMesh.Crystal, GameMaterials.Gem, Vector3.Zero, new Vector3(0.44f, 0.4f, 0.44f));
         stone.AddComponent<GemSpin>();
     }
 
-    // The look of a tile rides on its falling part, so it drops with it: a light top over a darker plinth.
-    // The parts are renderers of the one object; a board is rebuilt at every level, and objects cost more.
-    private static void TileLook(SceneObject part)
+    // The tile's look is the root's second child, beside the falling part rather than on it: the part drops at the
+    // rule's 50 units a second, far too fast to see, while the look tips and sinks at a pace the eye can follow
+    // (TileTumble). A floating slab: a light top and a darker, inset underside that shows its thickness; the parts
+    // are renderers of the one object, since a board is rebuilt at every level and objects cost more.
+    private static void TileLook(SceneObject root)
     {
-        Mesh(part, PrimitiveMesh.Cube, GameMaterials.Tile, new Vector3(0f, -0.09f, 0f), new Vector3(0.94f, 0.18f, 0.94f));
-        Mesh(part, PrimitiveMesh.Cube, GameMaterials.TileBase, new Vector3(0f, -0.28f, 0f), new Vector3(0.84f, 0.24f, 0.84f));
+        var look = root.World.CreateObject("Look", root.Transform);
+        Mesh(look, PrimitiveMesh.Cube, GameMaterials.Tile, new Vector3(0f, -SlabThickness / 2f, 0f), new Vector3(0.92f, SlabThickness, 0.92f));
+        Mesh(look, PrimitiveMesh.Cube, GameMaterials.TileBase, new Vector3(0f, -SlabThickness - 0.06f, 0f), new Vector3(0.8f, 0.12f, 0.8f));
+        var tumble = look.AddComponent<TileTumble>();
+
+        // Chips of the slab tumble out and down; a puff of dust lingers a little longer and drifts slower.
+        tumble.m_Chips = Burst(look, "Chips", new Vector3(0f, -0.1f, 0f), GameMaterials.Tile, count: 10, speed: 1.1f, spread: 80f, life: 1.1f, size: 0.11f, gravity: -3.2f, playOnCreate: false);
+        tumble.m_Chips.EndSize = 0.07f;
+        tumble.m_Chips.StartColor = ColorF.White;
+        tumble.m_Chips.EndColor = new ColorF(0.85f, 0.85f, 0.9f, 0.5f);
+        tumble.m_Dust = Burst(look, "Dust", new Vector3(0f, -0.05f, 0f), GameMaterials.TileBase, count: 8, speed: 0.45f, spread: 90f, life: 1.3f, size: 0.06f, gravity: -0.5f, playOnCreate: false);
+        tumble.m_Dust.EndSize = 0.16f;
+        tumble.m_Dust.StartColor = new ColorF(1f, 1f, 1f, 0.55f);
+        tumble.m_Dust.EndColor = new ColorF(1f, 1f, 1f, 0f);
     }
 
     // A round little character in the player's colour: big eyes and rosy cheeks on the side it faces, a sprout
@@ -222,11 +249,18 @@ public static class GameScene
         Burst(root, "Ring", new Vector3(0f, 0.1f, 0f), null, count: 36, speed: 4.2f, spread: 90f, life: 0.7f, size: 0.1f, gravity: 0f);
     }
 
-    private static ParticleEffect Burst(SceneObject parent, string name, Vector3 at, Material? tint, int count, float speed, float spread, float life, float size, float gravity)
+    private static ParticleEffect Burst(SceneObject parent, string name, Vector3 at, Material? tint, int count, float speed, float spread, float life, float size, float gravity, bool playOnCreate = true)
     {
         var obj = parent.World.CreateObject(name, parent.Transform);
         obj.Transform.LocalPosition = at;
         var effect = obj.AddComponent<ParticleEffect>();
+        if (!playOnCreate)
+        {
+            // Waits for its moment; a burst its creation may have started is dropped.
+            effect.PlayOnCreate = false;
+            effect.Stop();
+        }
+
         effect.Material = tint;
         effect.Count = count;
         effect.StartSpeed = speed;

@@ -4,24 +4,26 @@ using Tilefall.levels;
 namespace Tilefall.scenes;
 
 /// <summary>
-/// The colour themes of the game scene. The fog colour is also the gradient's middle and the gems' colour,
-/// so it is a clear, light tint that stands apart from the white tiles; the outer colour is a deeper shade
-/// of a neighbouring hue for the corners; the player takes a colour from across the wheel so it pops.
+/// The colour themes of the game scene. The fog colour is also the gradient's middle and the gems' colour, so it
+/// is a rich jewel tone of middling lightness: dark enough that a gem stands out on a white tile, light enough
+/// to glow against the deep outer colour of the corners. The gem's shaded lower facets are darker still, so a
+/// gem reads even where it is seen against the middle of the background, its own colour. The player takes a
+/// colour from across the wheel so it pops. <c>ThemeContrastTests</c> holds every theme to this.
 /// </summary>
 public static class GameThemes
 {
     /// <summary>Fog (and gem) colour, gradient outer colour and player colour of every theme, as hex.</summary>
     public static IReadOnlyList<(string Name, string Fog, string Outer, string Player)> Palette { get; } =
     [
-        ("Peach", "#FFB48F", "#B4466A", "#1E9E9A"),
-        ("Mint", "#7DDCC0", "#1F6F86", "#FF6B6B"),
-        ("Sky", "#8CC8FF", "#33449E", "#FF8A3D"),
-        ("Lilac", "#C7A8FF", "#57379A", "#F2B705"),
-        ("Coral", "#FF9484", "#8C2D5B", "#2E5BD8"),
-        ("Lemon", "#FFD36E", "#C4622D", "#7A4BE0"),
-        ("Lagoon", "#6FD3E0", "#1D5578", "#FF5C8A"),
-        ("Rose", "#FFA3CB", "#8A3B8F", "#138A80"),
-        ("Sage", "#B8DE8E", "#3F7A4A", "#E0508A"),
+        ("Peach", "#F26B3A", "#5A1030", "#1E9E9A"),
+        ("Mint", "#15937A", "#0B3A4A", "#FF6B6B"),
+        ("Sky", "#3D8BEB", "#14205E", "#FF8A3D"),
+        ("Lilac", "#9B5DE5", "#2A0F5C", "#F2B705"),
+        ("Coral", "#E8505B", "#4A1030", "#2E5BD8"),
+        ("Amber", "#B07800", "#5A2A08", "#7A4BE0"),
+        ("Lagoon", "#168A99", "#0A2F45", "#FF5C8A"),
+        ("Rose", "#E0559A", "#4B1250", "#138A80"),
+        ("Sage", "#528C32", "#173A22", "#E0508A"),
     ];
 
     /// <summary>A fresh list of the themes, one record each, for a scene's <see cref="SetTheme"/>.</summary>

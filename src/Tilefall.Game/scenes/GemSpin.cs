@@ -5,14 +5,15 @@ namespace Tilefall.scenes;
 
 /// <summary>
 /// Turns a gem slowly about the vertical and lets it float up and down, each gem a little out of step with the
-/// next. The gem is a cube stood on a corner, so the turn is about the up axis of its parent, not its own.
+/// next. The stone leans a little off upright, so as it turns its table and facets swing through the light one
+/// after another and it glints; the turn is about the up axis of its parent, not its own.
 /// </summary>
 public sealed class GemSpin : Component
 {
-    /// <summary>Tilt that stands a cube on its corner, with the opposite corner straight above.</summary>
-    public static readonly Quaternion OnCorner = Euler.ToQuaternion(35.26f, 0f, 45f);
+    /// <summary>The stone's lean off upright.</summary>
+    public static readonly Quaternion Lean = Euler.ToQuaternion(14f, 0f, 8f);
 
-    public float DegreesPerSecond = 70f;
+    public float DegreesPerSecond = 80f;
 
     public float BobHeight = 0.06f;
 
@@ -39,7 +40,7 @@ public sealed class GemSpin : Component
 
     private void Apply()
     {
-        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * (MathF.PI / 180f)) * OnCorner;
+        Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, _yaw * (MathF.PI / 180f)) * Lean;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = p with { Y = _baseHeight + (BobHeight * MathF.Sin((Time.TimeF * BobPerSecond) + _phase)) };
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.platform;
@@ -7,7 +8,7 @@ namespace Tilefall.screens;
 
 /// <summary>
 /// Says so when the level can no longer be won: once the player's <see cref="DeadEnd"/> watch reports a dead end,
-/// the card comes up over the lower part of the board with Restart and Skip on it, and Restart (on the card and
+/// the card comes up over the half of the board the character is not in, with Restart and Skip on it, and Restart (on the card and
 /// at the top of the HUD) pulses. The card's buttons press the HUD's own, so ad pacing and the skip's rewarded ad
 /// stay exactly as they are. A restart loads the level afresh, and with it a screen that has no card up.
 /// </summary>
@@ -49,6 +50,7 @@ public sealed class DeadEndNotice : Component
         }
 
         Shown = true;
+        PlaceAwayFromPlayer();
         m_Card.SetActive(true);
         UiStyle.AnimateIn(m_Card);
         if (m_Screen?.m_RestartButton is { } hudRestart)
@@ -56,6 +58,29 @@ public sealed class DeadEndNotice : Component
             (hudRestart.GetComponent<Pulse>() ?? hudRestart.SceneObject.AddComponent<Pulse>()).Amount = PulseAmount;
         }
 
+    }
+
+    /// <summary>Canvas units of the card's edge from the window's bottom when it sits low, and from its top when it sits high.</summary>
+    public float m_LowEdge;
+
+    public float m_HighEdge;
+
+    // The card must not hide the stuck character: it goes to the half of the window the character is not in.
+    private void PlaceAwayFromPlayer()
+    {
+        var rect = m_Card!.GetComponent<RectTransform>();
+        var camera = World.Render.MainCamera;
+        var player = m_Watch!.Transform.Position;
+        if (rect is null || camera is null || World.Screen.Height <= 0)
+        {
+            return;
+        }
+
+        var seen = camera.WorldToViewportPoint(player, World.Screen.Width / (float)World.Screen.Height);
+        var high = seen.Y < 0.5f;
+        var size = rect.SizeDelta;
+        var anchor = new Vector2(0.5f, high ? 1f : 0f);
+        rect.Place(anchor, anchor, new Vector2(0f, high ? -m_HighEdge : m_LowEdge), size);
     }
 
     private void PressRestart() => Press(m_Screen?.m_RestartButton);

@@ -12,7 +12,7 @@ public static class SoundSynth
     public const double PeakDb = -1d;
 
     /// <summary>Every clip the game plays, by the names it asks for them.</summary>
-    public static IReadOnlyList<PcmClip> All() => [Click(), Collect(), Win(), MusicScore.Render()];
+    public static IReadOnlyList<PcmClip> All() => [Click(), Collect(), Win(), TileFall(), MusicScore.Render()];
 
     /// <summary>A soft wooden tick of 40 ms: a falling tone with a breath of noise at its front.</summary>
     public static PcmClip Click()
@@ -39,6 +39,33 @@ public static class SoundSynth
         Chime(samples, EffectRate, 0d, 880d, 0.75);
         Chime(samples, EffectRate, 0.065, MidiHz(86), 1d);
         return Finish("Collect", EffectRate, samples, fadeIn: 0.001, fadeOut: 0.04);
+    }
+
+    /// <summary>
+    /// A soft crumble of 450 ms for a tile breaking away: a low, falling thump under a hush of dark noise that
+    /// comes in small grains, like chips knocking as they go, all well below the chimes so a quick run of steps
+    /// never clatters.
+    /// </summary>
+    public static PcmClip TileFall()
+    {
+        var samples = new double[(int)(EffectRate * 0.45)];
+        var noise = new Noise(23);
+        double phase = 0d, low = 0d, lower = 0d;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var t = (double)i / EffectRate;
+            phase += Math.Tau * (95d + (70d * Math.Exp(-t / 0.05))) / EffectRate;
+            var thump = Math.Sin(phase) * Math.Exp(-t / 0.07);
+
+            // Two gentle low passes leave a dark rustle; its grains swell and fade a few times as it dies.
+            low += 0.08 * (noise.Next() - low);
+            lower += 0.2 * (low - lower);
+            var grains = 0.55 + (0.45 * Math.Sin(Math.Tau * 23d * t) * Math.Sin(Math.Tau * 7d * t));
+            var rustle = lower * grains * Math.Exp(-t / 0.16) * Math.Min(1d, t / 0.01);
+            samples[i] = (0.8 * thump * Math.Min(1d, t / 0.003)) + (2.4 * rustle);
+        }
+
+        return Finish("TileFall", EffectRate, samples, fadeIn: 0.002, fadeOut: 0.12);
     }
 
     /// <summary>A short fanfare of 1.5 s: D, F sharp and A climbing into a held D major chord with a sparkle on top.</summary>
