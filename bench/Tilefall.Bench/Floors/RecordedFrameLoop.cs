@@ -18,7 +18,7 @@ namespace Tilefall.Bench.Floors;
 /// </summary>
 public sealed unsafe class RecordedFrameLoop : IDisposable
 {
-    private const int MeshKinds = 5;
+    private const int MeshKinds = 7;
 
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly SceneShaders _shaders;
@@ -38,6 +38,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
     private readonly Vector3 _fogColor;
     private readonly Vector2 _fogRange;
     private readonly Instance[] _meshes;
+    private readonly Instance[] _seeThrough;
     private readonly Instance[] _particles;
     private readonly Op[] _ops;
     private readonly Dictionary<(string Path, int Pixels), Font> _fonts = [];
@@ -63,9 +64,11 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         _models[(int)PrimitiveMesh.Cylinder] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 40));
         _models[(int)PrimitiveMesh.Cone] = Raylib.LoadModelFromMesh(Raylib.GenMeshCone(0.5f, 1f, 40));
         _models[(int)PrimitiveMesh.Plane] = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        _models[(int)PrimitiveMesh.Crystal] = Raylib.LoadModelFromMesh(SceneMeshes.Crystal());
+        _models[(int)PrimitiveMesh.SoftDisc] = Raylib.LoadModelFromMesh(SceneMeshes.SoftDisc());
         for (var i = 0; i < _models.Length; i++)
         {
-            _models[i].Materials[0].Shader = _shaders.Lit;
+            _models[i].Materials[0].Shader = i == (int)PrimitiveMesh.SoftDisc ? _shaders.Shadow : _shaders.Lit;
         }
 
         var settings = world.Render;
@@ -78,6 +81,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         var camera = settings.MainCamera;
         _has3D = camera is not null;
         var meshes = new List<Instance>();
+        var seeThrough = new List<Instance>();
         var particles = new List<Instance>();
         if (camera is not null)
         {
@@ -95,10 +99,11 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             var fog = settings.FogMaterial.Color;
             _fogColor = new Vector3(fog.R, fog.G, fog.B);
             _fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-            TakeMeshes(settings.Objects, meshes, particles);
+            TakeMeshes(settings.Objects, meshes, seeThrough, particles);
         }
 
         _meshes = [.. meshes];
+        _seeThrough = [.. seeThrough];
         _particles = [.. particles];
 
         var recorder = new RecordingPainter(renderer.Painter);
@@ -109,7 +114,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
     }
 
     /// <summary>Meshes drawn a frame, not counting particles.</summary>
-    public int Meshes => _meshes.Length;
+    public int Meshes => _meshes.Length + _seeThrough.Length;
 
     /// <summary>Particles drawn a frame (each a small cube).</summary>
     public int Particles => _particles.Length;
@@ -175,9 +180,40 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, _camera.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, _fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, _fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shaders.Shadow, _shaders.ShadowViewPos, _camera.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shaders.Shadow, _shaders.ShadowFogRange, _fogRange, ShaderUniformDataType.Vec2);
+
+        // The gloss is set where it changes from one mesh to the next, as the game's renderer does.
+        var gloss = 0f;
+        Raylib.SetShaderValue(_shaders.Lit, _shaders.Gloss, gloss, ShaderUniformDataType.Float);
         for (var i = 0; i < _meshes.Length; i++)
         {
-            DrawInstance(in _meshes[i]);
+            ref readonly var mesh = ref _meshes[i];
+            if (mesh.Gloss != gloss)
+            {
+                gloss = mesh.Gloss;
+                Raylib.SetShaderValue(_shaders.Lit, _shaders.Gloss, gloss, ShaderUniformDataType.Float);
+            }
+
+            DrawInstance(in mesh);
+        }
+
+        if (_seeThrough.Length > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (var i = 0; i < _seeThrough.Length; i++)
+            {
+                DrawInstance(in _seeThrough[i]);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        if (gloss != 0f)
+        {
+            Raylib.SetShaderValue(_shaders.Lit, _shaders.Gloss, 0f, ShaderUniformDataType.Float);
         }
 
         if (_particles.Length > 0)
@@ -264,7 +300,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         }
     }
 
-    private static void TakeMeshes(RenderList objects, List<Instance> meshes, List<Instance> particles)
+    private static void TakeMeshes(RenderList objects, List<Instance> meshes, List<Instance> seeThrough, List<Instance> particles)
     {
         var lower = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         for (var i = 0; i < objects.Meshes.Count; i++)
@@ -278,7 +314,8 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
 
             // Raylib makes cylinders and cones standing on y = 0; the scene's stand on their centre.
             var toWorld = r.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? lower * r.MeshToWorld : r.MeshToWorld;
-            meshes.Add(new Instance(kind, Matrix4x4.Transpose(Handedness.MirrorZ(toWorld)), RaylibRenderer.ToColor(material.Color)));
+            var instance = new Instance(kind, Matrix4x4.Transpose(Handedness.MirrorZ(toWorld)), RaylibRenderer.ToColor(material.Color), material.Gloss);
+            (material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc ? seeThrough : meshes).Add(instance);
         }
 
         for (var e = 0; e < objects.Particles.Count; e++)
@@ -291,7 +328,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
                 if (size > 0f)
                 {
                     var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-                    particles.Add(new Instance((int)PrimitiveMesh.Cube, Matrix4x4.Transpose(Handedness.MirrorZ(m)), RaylibRenderer.ToColor(effect.ColorOf(p) * tint)));
+                    particles.Add(new Instance((int)PrimitiveMesh.Cube, Matrix4x4.Transpose(Handedness.MirrorZ(m)), RaylibRenderer.ToColor(effect.ColorOf(p) * tint), 0f));
                 }
             }
         }
@@ -496,7 +533,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         _shaders.Dispose();
     }
 
-    private readonly record struct Instance(int Kind, Matrix4x4 Transform, Color Color);
+    private readonly record struct Instance(int Kind, Matrix4x4 Transform, Color Color, float Gloss);
 
     private enum BareOp
     {

@@ -69,7 +69,7 @@ public sealed class TileTumble : Component
 
     protected override void OnFrame()
     {
-        if (!Going)
+        if (!Going || float.IsPositiveInfinity(_t))
         {
             return;
         }
@@ -86,8 +86,10 @@ public sealed class TileTumble : Component
         var t = _t - CrackSeconds;
         if (t >= GoneSeconds)
         {
-            // Its chips and dust, children of the look, have settled by now.
-            SceneObject.SetActive(false);
+            // Shrunk to nothing rather than switched off: no lists change in a frame of play, and the rule removes
+            // the whole tile soon after. Its chips and dust, children of the look, have settled by now.
+            Transform.LocalScale = Vector3.Zero;
+            _t = float.PositiveInfinity;
             return;
         }
 

@@ -33,6 +33,10 @@ public sealed class CameraFit : Component
     private RectTransform? _banner;
     private bool _measured;
     private int _keepCount = -1;
+    private int _bannerLooks;
+
+    // Frames between looks for a banner that has not come (the search walks the scene).
+    private const int BannerLookEvery = 15;
     private float _fittedAspect = float.NaN;
     private float _fittedFieldOfView = float.NaN;
 
@@ -85,7 +89,7 @@ public sealed class CameraFit : Component
         }
 
         // The banner comes a moment after the level starts; until then its usual strip is kept clear.
-        if (_banner is null or { IsDestroyed: true })
+        if (_banner is null or { IsDestroyed: true } && (++_bannerLooks % BannerLookEvery) == 1)
         {
             _banner = World.Find(BoardFrame.BannerStripName)?.GetComponent<RectTransform>();
         }

@@ -256,8 +256,11 @@ public static class GameScene
         var effect = obj.AddComponent<ParticleEffect>();
         if (!playOnCreate)
         {
-            // Waits for its moment; a burst its creation may have started is dropped.
+            // Waits for its moment. Played and stopped once here, so its particles are made with the level and
+            // not in the frame the burst comes.
             effect.PlayOnCreate = false;
+            effect.Count = count;
+            effect.Play();
             effect.Stop();
         }
 

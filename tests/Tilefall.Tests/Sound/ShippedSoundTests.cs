@@ -20,6 +20,7 @@ public sealed class ShippedSoundTests
     [InlineData("Click", 44100, 0.03, 0.05)]
     [InlineData("Collect", 44100, 0.25, 0.35)]
     [InlineData("Win", 44100, 1.2, 1.8)]
+    [InlineData("TileFall", 44100, 0.35, 0.6)]
     public void EachEffectPeaksAtMinusOneDecibelWithoutClippingAndStartsAndEndsInSilence(string name, int rate, double shortest, double longest)
     {
         var clip = Shipped(name);
@@ -77,17 +78,17 @@ public sealed class ShippedSoundTests
         using var game = new GameWorld();
         var manager = SoundSetup.Create(game.World)!.GetComponent<SoundManager>()!;
 
-        Assert.Equal(["Click", "Collect", "Win"], manager.m_SingleShotSound.Select(e => e.clipName));
+        Assert.Equal(["Click", "Collect", "Win", "TileFall"], manager.m_SingleShotSound.Select(e => e.clipName));
         Assert.Equal(["BGMUSIC1"], manager.m_LoopSound.Select(e => e.clipName));
         Assert.All(manager.m_SingleShotSound.Concat(manager.m_LoopSound), e => Assert.NotNull(e.clip));
 
-        foreach (var name in new[] { "Click", "Collect", "Win" })
+        foreach (var name in new[] { "Click", "Collect", "Win", "TileFall" })
         {
             SoundEvents.PlaySingleShotSounds(name);
             game.Host.Seconds(2f);
         }
 
-        Assert.Equal(["BGMUSIC1", "Click", "Collect", "Win"], Recording(game).Events.Select(e => e.ClipName));
+        Assert.Equal(["BGMUSIC1", "Click", "Collect", "Win", "TileFall"], Recording(game).Events.Select(e => e.ClipName));
         Assert.Equal(66.667f, Recording(game).Events[0].Clip.Length, 1e-3f);
         Assert.DoesNotContain(game.Log.Lines, l => l.Level == LogLevel.Error);
     }
