@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private Action? _firstFrameShown;
     private int _targetFps;
     private bool _paced = true;
+    private bool _rememberWindow;
     private bool _disposed;
 
     private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
@@ -139,9 +140,15 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var width = Math.Max(MinWidth, options.Width);
         var height = Math.Max(MinHeight, options.Height);
-        var making = Task.Run(() => Prepare(options, configure, startScene, width, height));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, options.Title);
+        var plan = PlanWindow(options, width, height);
+        var making = Task.Run(() => Prepare(options, configure, startScene, plan));
+
+        // No high-DPI flag: with it Raylib on X11 keeps a drawing size apart from the window's and gets the two
+        // wrong once the window manager resizes the window (the interface laid out for one, the picture for the
+        // other). The interface scales itself to the window, so a window in real pixels is right at every
+        // scale. Hidden until it is in its place, so it never shows at a size it is not kept at.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine("tilefall: could not open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
@@ -183,12 +190,13 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
 
-        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (width, height) };
+        var placed = PlaceWindow(plan, world);
+        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (placed.Width, placed.Height) };
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown };
-        if (options.Fullscreen)
+        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _rememberWindow = options.RememberWindow };
+        if (options.Fullscreen || placed.Fullscreen)
         {
             screen.ToggleFullscreen();
         }
@@ -196,9 +204,54 @@ public sealed class DesktopHost : IDisposable
         return host;
     }
 
+    // The window to open, decided before it opens: for a player's launch, as large as the desktop's work area
+    // holds in the preferred shape (the X server tells the area and the scale before any window exists; where it
+    // does not, the monitor is asked once the window is open); otherwise the size asked for.
+    private static WindowPlan PlanWindow(HostOptions options, int width, int height)
+    {
+        var asked = new WindowGeometry(width, height, null, null, Fullscreen: false);
+        if (!options.RememberWindow)
+        {
+            return new WindowPlan(options, asked, null, null, null);
+        }
+
+        var (workArea, scale) = X11Desktop.Query();
+        var early = workArea is null ? (DesktopArea?)null : WindowPlacement.Desktop(workArea, scale, default);
+        var first = early is { } desktop ? WindowPlacement.Fit(width, height, desktop.Scale, desktop) : asked;
+        return new WindowPlan(options, first, workArea, scale, early);
+    }
+
+    // Gives the open, still hidden window its size and place (the saved one where it still fits this desktop),
+    // then shows it. Returns what it chose.
+    private static WindowGeometry PlaceWindow(WindowPlan plan, World world)
+    {
+        if (!plan.Options.RememberWindow)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return plan.First;
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var bounds = new PixelRect((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var scale = plan.Scale ?? Raylib.GetWindowScaleDPI().X;
+        var desktop = WindowPlacement.Desktop(plan.WorkArea, scale, bounds);
+        var chosen = WindowPlacement.Choose(plan.Saved, plan.Options.Width, plan.Options.Height, desktop);
+        Raylib.SetWindowSize(chosen.Width, chosen.Height);
+        if (chosen.X is { } x && chosen.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        world.Log.Info($"window: {WindowPlacement.Describe(chosen)} on a desktop of {desktop.Area.Width} × {desktop.Area.Height} at scale {desktop.Scale:0.##}" +
+            (plan.Saved is null ? string.Empty : ", as the last launch left it"));
+        return chosen;
+    }
+
     // What the worker makes while the window opens: the world with its sound device, input and font, configured,
     // its start scene built, and the fonts of its first frame. A failure closes what it opened before it is passed on.
-    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, int width, int height)
+    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, WindowPlan plan)
     {
         var world = GameServices.CreateWorld(options);
         var audio = new RaylibAudioBackend(world.Log);
@@ -220,7 +273,8 @@ public sealed class DesktopHost : IDisposable
 
             configure(world);
             world.Scenes.LoadSceneNow(startScene);
-            return (world, audio, FontPrefetch.Prepare(world, width, height));
+            var size = plan.SizeOfFirstFrame(world);
+            return (world, audio, FontPrefetch.Prepare(world, size.Width, size.Height));
         }
         catch
         {
@@ -335,6 +389,11 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         try
         {
+            if (_rememberWindow)
+            {
+                WindowPlacement.Save(World.Store, _screen.Geometry(), World.Log);
+            }
+
             World.Audio.StopAll();
             World.Store.Dispose();
         }

@@ -27,6 +27,21 @@ public sealed class RaylibScreen : IScreen
     /// <summary>The window size to come back to when full screen is left.</summary>
     internal (int Width, int Height) WindowedSize { get; set; } = (540, 960);
 
+    /// <summary>Where the window was before full screen; null until it has been.</summary>
+    internal (int X, int Y)? WindowedPosition { get; set; }
+
+    /// <summary>The window as a launch would reopen it: in full screen, the window it came from.</summary>
+    internal WindowGeometry Geometry()
+    {
+        if (IsFullscreen)
+        {
+            return new WindowGeometry(WindowedSize.Width, WindowedSize.Height, WindowedPosition?.X, WindowedPosition?.Y, Fullscreen: true);
+        }
+
+        var at = Raylib.GetWindowPosition();
+        return new WindowGeometry(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, Fullscreen: false);
+    }
+
     public void SetResolution(int width, int height, bool fullscreen)
     {
         if (width <= 0 || height <= 0)
@@ -53,12 +68,18 @@ public sealed class RaylibScreen : IScreen
         if (!IsFullscreen)
         {
             WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            WindowedPosition = ((int)at.X, (int)at.Y);
             Raylib.ToggleBorderlessWindowed();
         }
         else
         {
             Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+            if (WindowedPosition is { } at)
+            {
+                Raylib.SetWindowPosition(at.X, at.Y);
+            }
         }
     }
 

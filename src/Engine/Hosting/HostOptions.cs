@@ -24,6 +24,14 @@ public sealed class HostOptions
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>
+    /// A player's launch: the window reopens at the size, place and full-screen state the last one left (the
+    /// first time: as large as the desktop's work area holds, in the portrait shape of <see cref="Width"/> ×
+    /// <see cref="Height"/>), and what the player leaves is kept at exit. Off, the window opens at exactly
+    /// <see cref="Width"/> × <see cref="Height"/> and nothing is kept: a size asked for, tests and benches.
+    /// </summary>
+    public bool RememberWindow { get; set; }
+
     /// <summary>Write the last drawn frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; set; }
 

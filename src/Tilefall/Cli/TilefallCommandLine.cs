@@ -23,7 +23,7 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
-            return WindowPlay.Run(new HostOptions(), null);
+            return WindowPlay.Run(new HostOptions { RememberWindow = true }, null);
         }
 
         var root = Build(stdout, stderr);
@@ -49,8 +49,8 @@ public static class TilefallCommandLine
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game, logs and screenshots (default: $XDG_DATA_HOME/tilefall)." };
         var resources = new Option<string?>("--resources") { Description = "Read levels and other resources from this folder instead of the shipped ones." };
         var seed = new Option<int?>("--seed") { Description = "Seed for the random numbers, so a run can be repeated." };
-        var width = Positive(new Option<int?>("--width") { Description = "Window width in pixels (default 540)." });
-        var height = Positive(new Option<int?>("--height") { Description = "Window height in pixels (default 960)." });
+        var width = Positive(new Option<int?>("--width") { Description = "Window width in pixels (default: the size the window was left at; the first time, 540 × 960 or as much of it as the screen holds)." });
+        var height = Positive(new Option<int?>("--height") { Description = "Window height in pixels (default: the size the window was left at)." });
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." };
         var ads = new Option<string>("--ads") { Description = "Placeholder ads: fill (shown), nofill (every ad fails, to try the failure paths) or off (none shown, every ad fails at once).", DefaultValueFactory = _ => "fill" };
@@ -89,6 +89,9 @@ public static class TilefallCommandLine
             ServiceSettings.Ads = adsMode;
             options.Width = parse.GetValue(width) ?? options.Width;
             options.Height = parse.GetValue(height) ?? options.Height;
+
+            // A size asked for is the size given; without one the window is the one the player left.
+            options.RememberWindow = parse.GetValue(width) is null && parse.GetValue(height) is null;
 
             AutoplayOptions? play = null;
             if (parse.GetValue(autoplay))
