@@ -28,6 +28,8 @@ public sealed class DesktopHost : IDisposable
     private int _targetFps;
     private bool _paced = true;
     private bool _rememberWindow;
+    private bool _pauseInBackground;
+    private bool _hadFocus;
     private bool _disposed;
 
     private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
@@ -75,8 +77,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>True once the window was asked to close (its close button, or the desktop's shortcut).</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True once the window was asked to close (its close button, the desktop's shortcut, the game's Quit).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || World.App.QuitRequested;
+
+    /// <summary>True while the game waits because its window is in the background (see <see cref="HostOptions.PauseInBackground"/>).</summary>
+    public bool WaitingInBackground { get; private set; }
 
     /// <summary>
     /// Plays a game in a window: opens it, loads <paramref name="startScene"/>, runs until the window closes or
@@ -195,7 +200,7 @@ public sealed class DesktopHost : IDisposable
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _rememberWindow = options.RememberWindow };
+        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _rememberWindow = options.RememberWindow, _pauseInBackground = options.PauseInBackground };
         if (options.Fullscreen || placed.Fullscreen)
         {
             screen.ToggleFullscreen();
@@ -374,8 +379,44 @@ public sealed class DesktopHost : IDisposable
             _screen.ToggleFullscreen();
         }
 
-        World.RunFrame(Raylib.GetFrameTime());
+        if (InBackground())
+        {
+            // The world stands still and keeps its last picture; the loop goes on at the display's pace.
+            _renderer.Render(World);
+        }
+        else
+        {
+            World.RunFrame(Raylib.GetFrameTime());
+        }
+
         Frames++;
+    }
+
+    // Minimised, or the focus gone elsewhere after the window had it (a bare X server without a window manager
+    // may never give it): the game waits, its music held, until the player is back; unless the player chose to
+    // keep playing in the background.
+    private bool InBackground()
+    {
+        var focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        var away = _pauseInBackground && (Raylib.IsWindowMinimized() || (_hadFocus && !focused))
+            && World.Store.GetInt(HostOptions.KeepPlayingInBackgroundKey) != 1;
+        if (away != WaitingInBackground)
+        {
+            WaitingInBackground = away;
+            if (away)
+            {
+                World.Audio.PauseAll();
+                World.Log.Info("window: in the background, the game waits");
+            }
+            else
+            {
+                World.Audio.ResumeAll();
+                World.Log.Info("window: back in front, the game goes on");
+            }
+        }
+
+        return away;
     }
 
     /// <summary>Shuts down: the store is closed (every write is committed already), sound stops, the window closes.</summary>

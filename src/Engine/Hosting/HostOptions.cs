@@ -32,6 +32,16 @@ public sealed class HostOptions
     /// </summary>
     public bool RememberWindow { get; set; }
 
+    /// <summary>
+    /// A player's launch: while the window is minimised, or after it lost the focus, the game waits (nothing
+    /// moves, the music is held) and its last picture stays, unless the store's
+    /// <see cref="KeepPlayingInBackgroundKey"/> holds 1. Off for scripted runs (a frame budget, the autoplayer).
+    /// </summary>
+    public bool PauseInBackground { get; set; }
+
+    /// <summary>Preferences key of the player's choice to keep playing while the window is in the background (int, 1 = keep playing).</summary>
+    public const string KeepPlayingInBackgroundKey = "KeepPlayingInBackground";
+
     /// <summary>Write the last drawn frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; set; }
 

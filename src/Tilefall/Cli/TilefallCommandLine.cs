@@ -23,7 +23,7 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
-            return WindowPlay.Run(new HostOptions { RememberWindow = true }, null);
+            return WindowPlay.Run(new HostOptions { RememberWindow = true, PauseInBackground = true }, null);
         }
 
         var root = Build(stdout, stderr);
@@ -134,6 +134,8 @@ public static class TilefallCommandLine
                 return ExitUsage;
             }
 
+            // A player's game waits while its window is in the background; a scripted run plays on.
+            options.PauseInBackground = options.Frames is null && play is null;
             return WindowPlay.Run(options, play);
         });
 
