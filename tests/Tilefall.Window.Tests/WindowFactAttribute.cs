@@ -10,15 +10,16 @@ namespace Tilefall.Window.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsPointerTool = false, bool needsPrivateDesktop = false)
+    public WindowFactAttribute(bool needsPointerTool = false, bool needsSoundDevice = false, bool needsPrivateDesktop = false)
     {
         NeedsPointerTool = needsPointerTool;
+        NeedsSoundDevice = needsSoundDevice;
         NeedsPrivateDesktop = needsPrivateDesktop;
-        Skip = SkipReason(needsPointerTool, needsPrivateDesktop);
+        Skip = SkipReason(needsPointerTool, needsSoundDevice, needsPrivateDesktop);
     }
 
     /// <summary>Why a window test with these needs is skipped here, or null when it runs.</summary>
-    internal static string? SkipReason(bool needsPointerTool, bool needsPrivateDesktop)
+    internal static string? SkipReason(bool needsPointerTool, bool needsSoundDevice, bool needsPrivateDesktop)
     {
         if (Required)
         {
@@ -32,6 +33,11 @@ public sealed class WindowFactAttribute : FactAttribute
             reason = "xdotool is not installed, so the pointer cannot be driven";
         }
 
+        if (reason is null && needsSoundDevice && SoundDevice.WhyNot() is { } noSound)
+        {
+            reason = noSound;
+        }
+
         return reason is null ? null : "Window test skipped: " + reason;
     }
 
@@ -39,8 +45,32 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public bool NeedsPrivateDesktop { get; }
 
+    /// <summary>The test plays through the sound device; a machine without one (a fresh one, under xvfb-run) skips it.</summary>
+    public bool NeedsSoundDevice { get; }
+
     private static bool Required =>
         string.Equals(Environment.GetEnvironmentVariable("TILEFALL_WINDOW_TESTS"), "required", StringComparison.OrdinalIgnoreCase);
+
+    private static class SoundDevice
+    {
+        private static readonly Lazy<string?> Reason = new(Probe);
+
+        public static string? WhyNot() => Reason.Value;
+
+        // The game's own backend opens and closes the device once, its messages (ALSA's among them) kept out of sight.
+        private static string? Probe()
+        {
+            var log = Engine.Diagnostics.Log.Captured();
+            Engine.Desktop.RaylibLog.RouteTo(log);
+            Engine.Desktop.AlsaMessages.RouteTo(log);
+            using var backend = new Engine.Desktop.RaylibAudioBackend(log);
+            var opened = backend.Open();
+            backend.Close();
+            return opened
+                ? null
+                : "no sound device opens (CI points ALSA at a null device: ALSA_CONFIG_PATH=.ci/alsa-null.conf)";
+        }
+    }
 
     private static class Display
     {

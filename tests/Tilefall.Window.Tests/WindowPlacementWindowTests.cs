@@ -35,7 +35,7 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
         try
         {
             using var desktop = PrivateDesktop.Start(width, height, dpi);
-            var (code, log) = desktop.RunGame(data, "--seed", "1", "--frames", "200", "--screenshot", shotPath);
+            var (code, log) = desktop.RunGame(data, "--seed", "1", "--verbose", "--frames", "200", "--screenshot", shotPath);
             output.WriteLine($"{width} × {height} at {dpi} dpi: {shotPath}");
             output.WriteLine(string.Join('\n', log.Split('\n').Where(l => l.Contains("window:", StringComparison.Ordinal))));
             Assert.True(code == 0, $"exit {code}: {log}");
@@ -67,7 +67,7 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
             using var desktop = PrivateDesktop.Start(1366, 768);
 
             // The player makes the window smaller, moves it and closes it through the window manager (Alt+F4).
-            var first = desktop.StartGame(data, "--seed", "1");
+            var first = desktop.StartGame(data, "--seed", "1", "--verbose");
             var window = FindWindow(desktop);
             desktop.Xdotool("windowsize", "--sync", window, "450", "700");
             desktop.Xdotool("windowmove", "--sync", window, "200", "40");
@@ -79,7 +79,7 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
             Assert.Contains($"window: kept 450 × 700 at ({placed.X}, {placed.Y})", log, StringComparison.Ordinal);
 
             // The next launch opens there at that size; the player switches to full screen and closes it.
-            var second = desktop.StartGame(data, "--seed", "1");
+            var second = desktop.StartGame(data, "--seed", "1", "--verbose");
             window = FindWindow(desktop);
             Assert.Equal(placed, Geometry(desktop, window));
             desktop.Xdotool("key", "--window", window, "F11");
@@ -92,7 +92,7 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
 
             // The third opens in full screen.
             var shotPath = Path.Combine(WindowFixture.ScreensFolder, "desktop", "relaunch-fullscreen.png");
-            (code, log) = desktop.RunGame(data, "--seed", "1", "--frames", "60", "--screenshot", shotPath);
+            (code, log) = desktop.RunGame(data, "--seed", "1", "--verbose", "--frames", "60", "--screenshot", shotPath);
             Assert.True(code == 0, $"exit {code}: {log}");
             var shot = PngDecoder.Decode(File.ReadAllBytes(shotPath));
             Assert.Equal((1366, 768), (shot.Width, shot.Height));

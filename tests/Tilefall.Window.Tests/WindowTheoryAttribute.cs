@@ -5,6 +5,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute(bool needsPointerTool = false, bool needsPrivateDesktop = false)
     {
-        Skip = WindowFactAttribute.SkipReason(needsPointerTool, needsPrivateDesktop);
+        Skip = WindowFactAttribute.SkipReason(needsPointerTool, needsSoundDevice: false, needsPrivateDesktop);
     }
 }

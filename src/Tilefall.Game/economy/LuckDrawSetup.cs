@@ -53,6 +53,11 @@ public static class LuckDrawSetup
         BuildSpinButton(root, ui);
         BuildPrizePanel(root, ui);
         BuildFlyingCoins(root, ui);
+
+        // Over the level: Esc closes the wheel as its close button does, and the keys reach only the wheel.
+        var modal = root.AddComponent<Modal>();
+        modal.CancelButton = close;
+        modal.FirstSelected = ui.LuckBtn;
     }
 
     private static void BuildBalance(SceneObject root, LuckDrawUI ui)

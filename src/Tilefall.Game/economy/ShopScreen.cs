@@ -59,6 +59,12 @@ public static class ShopScreen
         var (modelHint, picture) = BoughtPanel(root);
         var noCoins = NoCoinsNotice(root);
 
+        // Over the level: Esc closes the shop as its close button does, and the keys reach only the shop. The
+        // bought model's panel lies over it in turn: Esc puts that away first.
+        var modal = root.AddComponent<Modal>();
+        modal.CancelButton = close;
+        var hintModal = modelHint.AddComponent<Modal>();
+        hintModal.Cancel = () => modelHint.SetActive(false);
         var shop = root.AddComponent<ShopGrid>();
         shop.Grid = grid.Transform;
         shop.CloseBtn = close;

@@ -39,15 +39,6 @@ public static class MenuScene
         BuildSettings(canvas, menu);
         BuildChangeConsent(canvas, menu);
         BuildConsent(canvas, menu);
-
-        var focus = canvas.CreateUiObject("Focus");
-        focus.Rect().Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
-        var ring = focus.AddComponent<Image>();
-        ring.Color = ColorF.Clear;
-        ring.OutlineWidth = 8f;
-        ring.OutlineColor = UiStyle.Accent;
-        ring.RaycastTarget = false;
-        keys.m_Focus = ring;
     }
 
     // The player's character on a start tile, lit like a level, in the middle of the screen between the title
