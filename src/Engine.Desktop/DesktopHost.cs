@@ -6,7 +6,8 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in a Raylib window: real frame time (clamped by the world's clock), keyboard, mouse, touch and
+/// Runs a world in a Raylib window: real frame time (clamped by the world's clock) or the clock the options hand in
+/// (<see cref="HostOptions.Clock"/>), keyboard, mouse, touch and
 /// game-pad input, sound, the 3D renderer and the interface. F11 or Alt+Enter switches full screen; Esc is left
 /// to the game. <see cref="Run"/> plays until the window is closed or the frame budget is spent; tests open a
 /// host and step it frame by frame.
@@ -24,14 +25,16 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibScreen _screen;
     private readonly RaylibAudioBackend _audio;
+    private readonly IFrameClock _clock;
     private Action? _firstFrameShown;
     private int _targetFps;
     private bool _paced = true;
     private bool _disposed;
 
-    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
+    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio, IFrameClock clock)
     {
         World = world;
+        _clock = clock;
         _renderer = renderer;
         _screen = screen;
         _audio = audio;
@@ -187,7 +190,7 @@ public sealed class DesktopHost : IDisposable
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown };
+        var host = new DesktopHost(world, renderer, screen, audio, options.Clock ?? new RaylibFrameClock()) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown };
         if (options.Fullscreen)
         {
             screen.ToggleFullscreen();
@@ -237,7 +240,7 @@ public sealed class DesktopHost : IDisposable
         world.Log.Dispose();
     }
 
-    /// <summary>Runs one frame on the real clock and shows it.</summary>
+    /// <summary>Runs one frame on the host's clock and shows it.</summary>
     public void Step()
     {
         RunFrame();
@@ -320,7 +323,7 @@ public sealed class DesktopHost : IDisposable
             _screen.ToggleFullscreen();
         }
 
-        World.RunFrame(Raylib.GetFrameTime());
+        World.RunFrame(_clock.NextFrame());
         Frames++;
     }
 
