@@ -13,6 +13,7 @@ namespace Tilefall.Window.Tests;
 /// <remarks>
 /// The window runs on a fixed step (<see cref="Clock"/>), not the wall clock: a second of game time is always
 /// the same number of frames, so a wait written in seconds means the same on a loaded machine as on an idle one.
+/// Its frames are not paced to the display: they run as fast as they are drawn.
 /// </remarks>
 public sealed class WindowFixture : IDisposable
 {
@@ -138,6 +139,9 @@ public sealed class WindowFixture : IDisposable
             throw new InvalidOperationException("The window did not open: " + errors);
         }
 
+        // On a fixed step the game's time no longer follows the display, so waiting for it would only make the
+        // tests slower; a test about pacing itself turns it on.
+        host.FramePacing = false;
         return host;
     }
 }
