@@ -48,7 +48,7 @@ public static class GameBench
         try
         {
             var log = new Log(null);
-            var world = new World(log, seed: 1) { Resources = new ResourceLoader(new HostOptions().ResourcesDir, log) };
+            var world = new World(log, seed: 1, resources: new ResourceLoader(new HostOptions().ResourcesDir, log));
             GamePlatform.Bind(world);
             using var host = new HeadlessHost(world, Step);
             TilefallGame.Configure(world);

@@ -100,7 +100,7 @@ public static class MemoryBench
     private static (int Level, int Tiles) LargestLevel(string resources)
     {
         using var log = new Log(null);
-        var world = new World(log, seed: 1) { Resources = new ResourceLoader(resources, log) };
+        var world = new World(log, seed: 1, resources: new ResourceLoader(resources, log));
         return GameBench.LargestLevel(world);
     }
 }

@@ -67,6 +67,12 @@ public static class Program
             parse.GetValue(reloads) ?? GameWindowBench.DefaultReloads));
         root.Subcommands.Add(game);
 
+        var reload = new Command("reload", "Time a scene reload on a board and on one four times larger, headless, and compare the two.");
+        var reloadCount = Positive(new Option<int?>("--reloads") { Description = "Timed reloads of each board (default 40)." });
+        reload.Options.Add(reloadCount);
+        reload.SetAction(parse => ReloadScalingBench.Run(stdout, parse.GetValue(reloadCount) ?? 40));
+        root.Subcommands.Add(reload);
+
         root.Subcommands.Add(StartupBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(MemoryBench.BuildCommand(stdout, stderr));
         return root;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Rendering;
 using Raylib_cs;
@@ -102,15 +103,23 @@ public sealed class DesktopHost : IDisposable
                 return 1;
             }
 
-            while (!host.CloseRequested && (options.Frames is not { } budget || host.Frames < budget))
+            try
             {
-                var last = options.Frames is { } n && host.Frames == n - 1;
-                if (last && options.ScreenshotPath is { } shot)
+                while (!host.CloseRequested && (options.Frames is not { } budget || host.Frames < budget))
                 {
-                    return host.StepAndCapture(shot) ? 0 : 1;
-                }
+                    var last = options.Frames is { } n && host.Frames == n - 1;
+                    if (last && options.ScreenshotPath is { } shot)
+                    {
+                        return host.StepAndCapture(shot) ? 0 : 1;
+                    }
 
-                host.Step();
+                    host.Step();
+                }
+            }
+            catch (Exception ex)
+            {
+                host.ReportStop(ex);
+                return 1;
             }
 
             host.World.Log.Info($"Window closed after {host.Frames} frames");
@@ -139,19 +148,51 @@ public sealed class DesktopHost : IDisposable
             throw new InvalidOperationException("A window is open already; Raylib has one window a process.");
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var width = Math.Max(MinWidth, options.Width);
-        var height = Math.Max(MinHeight, options.Height);
-        var making = Task.Run(() => Prepare(options, configure, startScene, width, height));
+        // GLFW without a display crashes inside InitWindow instead of failing, so the display is asked first.
+        var display = DisplayProbe.Probe();
+        if (display.Problem is not null)
+        {
+            errors?.WriteLine("tilefall: " + display.Problem);
+            return null;
+        }
+
+        // The log exists before the world so that Raylib's start-up messages and a failure to start land in it;
+        // its file holds them back until the first line, which needs the open window, is written.
+        var log = new Log(options.LogToConsole ? Console.Error : null) { Notices = errors };
+        log.HoldFileUntilHeader();
+        RaylibLog.RouteTo(log);
+        var (width, height, bound) = FitWindow(options.Width, options.Height, display.ScreenWidth, display.ScreenHeight, 0);
+        var making = Task.Run(() => Prepare(options, configure, startScene, width, height, log));
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(width, height, options.Title);
         if (!Raylib.IsWindowReady())
         {
-            errors?.WriteLine("tilefall: could not open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+            errors?.WriteLine("tilefall: could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
+            log.WriteHeader(RunHeader.Describe(options.Title, "none (the window did not open)", null, (display.ScreenWidth, display.ScreenHeight)));
             Discard(making);
             return null;
         }
 
+        // Now that the monitor and the driver are known, the window is fitted to them as well.
+        var gl = GlInfo.ReadCurrent();
+        var monitor = Raylib.GetCurrentMonitor();
+        var screenSize = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var glLimit = gl is null ? 0 : Math.Min(gl.MaxTextureSize, Math.Min(gl.MaxViewportWidth, gl.MaxViewportHeight));
+        var (fitWidth, fitHeight, bound2) = FitWindow(width, height, screenSize.Item1, screenSize.Item2, glLimit);
+        if ((fitWidth, fitHeight) != (width, height))
+        {
+            (width, height, bound) = (fitWidth, fitHeight, bound2);
+            Raylib.SetWindowSize(width, height);
+        }
+
+        if (bound is not null)
+        {
+            var line = $"window {options.Width} × {options.Height} does not fit {bound}; it opens at {width} × {height}";
+            log.Info(line);
+            errors?.WriteLine("tilefall: " + line);
+        }
+
+        log.WriteHeader(RunHeader.Describe(options.Title, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         WindowIcon.Apply();
@@ -167,10 +208,13 @@ public sealed class DesktopHost : IDisposable
         {
             (world, audio, fonts) = making.GetAwaiter().GetResult();
         }
-        catch
+        catch (Exception ex)
         {
+            // The game could not be made (a scene's build threw): the player is told, the log keeps the report.
+            log.Error("The game could not start", ex);
             Raylib.CloseWindow();
-            throw;
+            log.Dispose();
+            return null;
         }
 
         RaylibRenderer renderer;
@@ -199,11 +243,35 @@ public sealed class DesktopHost : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// The window size asked for, fitted to the screen and to the GL driver's largest surface (a bound of 0 is unknown),
+    /// with what bounded it when it had to shrink.
+    /// </summary>
+    private static (int Width, int Height, string? Bound) FitWindow(int width, int height, int screenWidth, int screenHeight, int glLimit)
+    {
+        var maxWidth = MinPositive(screenWidth, glLimit);
+        var maxHeight = MinPositive(screenHeight, glLimit);
+        var asked = (Math.Max(MinWidth, width), Math.Max(MinHeight, height));
+        var (w, h) = WindowSize.Fit(width, height, maxWidth, maxHeight, MinWidth, MinHeight);
+        if ((w, h) == asked)
+        {
+            return (w, h, null);
+        }
+
+        var bound = glLimit > 0 && (screenWidth <= 0 || glLimit < Math.Min(screenWidth, screenHeight))
+            ? $"the GL driver's largest surface ({glLimit} × {glLimit})"
+            : $"the screen ({screenWidth} × {screenHeight})";
+        return (w, h, bound);
+    }
+
+    private static int MinPositive(int a, int b) => a <= 0 ? b : b <= 0 ? a : Math.Min(a, b);
+
     // What the worker makes while the window opens: the world with its sound device, input and font, configured,
     // its start scene built, and the fonts of its first frame. A failure closes what it opened before it is passed on.
-    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, int width, int height)
+    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, int width, int height, Log log)
     {
-        var world = GameServices.CreateWorld(options);
+        var world = GameServices.CreateWorld(options, log: log);
+        AlsaMessages.RouteTo(log);
         var audio = new RaylibAudioBackend(world.Log);
         try
         {
@@ -238,6 +306,17 @@ public sealed class DesktopHost : IDisposable
         audio.Close();
         world.Store.Dispose();
         world.Log.Dispose();
+    }
+
+    /// <summary>
+    /// Logs, with its report, an exception that escaped a frame (one past the world's guards around every hook and
+    /// pass), and so ends the game: what state the world is in then is anybody's guess, and a game that goes on from
+    /// it could save a broken one. A hook's own exception is caught by the world, logged, and the game goes on.
+    /// </summary>
+    public void ReportStop(Exception exception)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        World.Log.Error($"The game stopped after {Frames} frames on an error it did not handle", exception);
     }
 
     /// <summary>Runs one frame on the host's clock and shows it.</summary>

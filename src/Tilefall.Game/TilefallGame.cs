@@ -16,6 +16,7 @@ public static class TilefallGame
     {
         ArgumentNullException.ThrowIfNull(world);
         GamePlatform.Bind(world);
+        world.Store.Merges = SavedProgress.Merges;
         GameScene.Register(world);
         PlayerModels.Register(world);
         Tilefall.economy.ShopScreen.Register(world);

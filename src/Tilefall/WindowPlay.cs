@@ -41,20 +41,28 @@ public static class WindowPlay
 
         using (host)
         {
-            while (!host.CloseRequested && (options.Frames is not { } budget || host.Frames < budget))
+            try
             {
-                if (player.Failure is not null || (player.Finished && autoplay.Levels > 0))
+                while (!host.CloseRequested && (options.Frames is not { } budget || host.Frames < budget))
                 {
-                    break;
-                }
+                    if (player.Failure is not null || (player.Finished && autoplay.Levels > 0))
+                    {
+                        break;
+                    }
 
-                var last = options.Frames is { } n && host.Frames == n - 1;
-                if (last && options.ScreenshotPath is { } shot)
-                {
-                    return host.StepAndCapture(shot) && player.Failure is null ? 0 : 1;
-                }
+                    var last = options.Frames is { } n && host.Frames == n - 1;
+                    if (last && options.ScreenshotPath is { } shot)
+                    {
+                        return host.StepAndCapture(shot) && player.Failure is null ? 0 : 1;
+                    }
 
-                host.Step();
+                    host.Step();
+                }
+            }
+            catch (Exception ex)
+            {
+                host.ReportStop(ex);
+                return 1;
             }
 
             host.World.Log.Info($"Window closed after {host.Frames} frames");

@@ -8,6 +8,9 @@ using Xunit.Abstractions;
 
 namespace Tilefall.Window.Tests;
 
+// The ad proxies' callbacks keep the names the ad manager calls them by.
+#pragma warning disable IDE1006
+
 [Collection(WindowCollection.Name)]
 public sealed class AdsWindowTests(WindowFixture window, ITestOutputHelper output)
 {

@@ -43,20 +43,42 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void AScreenshotThatCannotBeWrittenIsAClearFailure()
+    public void A_launch_keeps_the_terminal_quiet_fits_an_oversize_window_and_logs_the_build_and_renderer_first()
     {
+        // A screenshot behind a file cannot be made: refused before any window opens, with exit 2 (not a write
+        // failure at the end of the run, as it used to be).
         var blocker = Path.Combine(Path.GetTempPath(), "tilefall-not-a-folder-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(blocker, "a file where a folder should be");
+        var dataDir = GameProcess.NewDataDir("quiet");
         try
         {
-            var (code, errors) = RunGame("--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+            var (code, errors) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(30), false, "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+            Assert.Equal(2, code);
+            Assert.Contains("--screenshot", errors, StringComparison.Ordinal);
 
-            Assert.Equal(1, code);
-            Assert.Contains("could not write the screenshot", errors, StringComparison.Ordinal);
+            var (played, said) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), false, "--frames", "5", "--width", "100000", "--height", "100000");
+            Assert.True(played == 0, $"exit {played}: {said}");
+
+            // The terminal has the one line about the size it asked for, and no log, Raylib or ALSA chatter.
+            var line = Assert.Single(said.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Matches(@"^tilefall: window 100000 × 100000 does not fit the (screen|GL driver's largest surface) \(\d+ × \d+\); it opens at \d+ × \d+$", line);
+
+            // The log has it all: the first line with the build and the GL driver, Raylib's messages, the services' texts.
+            var log = File.ReadAllLines(Path.Combine(dataDir, "tilefall.log"));
+            output.WriteLine(log[0]);
+            Assert.Matches(@"\[info\] Tilefall \S+ \(commit \S+\) on .+, \.NET \S+; GL .+, .+, .+; window \d+ × \d+, screen \d+ × \d+$", log[0]);
+            Assert.Contains(log, l => l.Contains("[info] raylib: ", StringComparison.Ordinal));
+            Assert.Contains(log, l => l.EndsWith("[error] ***********Umeng***********", StringComparison.Ordinal));
+            Assert.Contains(log, l => l.Contains("does not fit", StringComparison.Ordinal));
+
+            // And the window opened no larger than its screen, which --verbose shows on the terminal as well.
+            var (_, verbose) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), true, "--frames", "2");
+            Assert.Contains("[info] raylib: ", verbose, StringComparison.Ordinal);
         }
         finally
         {
             File.Delete(blocker);
+            GameProcess.Delete(dataDir);
         }
     }
 

@@ -6,7 +6,10 @@ namespace Tilefall.Window.Tests;
 internal static class GameProcess
 {
     /// <summary>Runs the program with the arguments and <c>--data-dir</c>; returns its exit code and its output.</summary>
-    public static (int Code, string Output) Run(string dataDir, TimeSpan timeout, params string[] args)
+    public static (int Code, string Output) Run(string dataDir, TimeSpan timeout, params string[] args) => Run(dataDir, timeout, true, args);
+
+    /// <summary>As <see cref="Run(string, TimeSpan, string[])"/>; without <paramref name="verbose"/> the output is what a player's terminal shows.</summary>
+    public static (int Code, string Output) Run(string dataDir, TimeSpan timeout, bool verbose, params string[] args)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
         {
@@ -27,6 +30,12 @@ internal static class GameProcess
 
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
+        // The tests read what the game logs from its output, which a window launch keeps to the log file unless asked.
+        if (verbose)
+        {
+            start.ArgumentList.Add("--verbose");
+        }
+
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

@@ -9,7 +9,7 @@ namespace Tilefall.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class SoundWindowTests(WindowFixture window, ITestOutputHelper output)
 {
-    [WindowFact]
+    [WindowFact(needsSoundDevice: true)]
     public void MusicAndEffectsPlayOnTheSoundDeviceWithoutAnError()
     {
         var world = window.World;

@@ -41,10 +41,9 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
         var world = window.World;
         var dataDir = GameProcess.NewDataDir("whole-loop");
         Directory.CreateDirectory(dataDir);
-        var keptStore = world.Store;
         var keptBackend = world.Input.Backend;
         var store = PreferencesStore.Open(dataDir, new Log(null));
-        world.Store = store;
+        var keptStore = world.UseStore(store);
         var shots = new List<string>();
         var pictures = new Dictionary<string, RgbImage>();
         try
@@ -172,7 +171,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
 
             world.Input.Backend = keptBackend;
             world.Input.Blocked = false;
-            world.Store = keptStore;
+            world.UseStore(keptStore);
             store.Dispose();
             GameProcess.Delete(dataDir);
             GameStatics.ResetAll();

@@ -9,9 +9,10 @@ namespace Tilefall.Window.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsPointerTool = false)
+    public WindowFactAttribute(bool needsPointerTool = false, bool needsSoundDevice = false)
     {
         NeedsPointerTool = needsPointerTool;
+        NeedsSoundDevice = needsSoundDevice;
         if (Required)
         {
             return;
@@ -23,6 +24,11 @@ public sealed class WindowFactAttribute : FactAttribute
             reason = "xdotool is not installed, so the pointer cannot be driven";
         }
 
+        if (reason is null && needsSoundDevice && SoundDevice.WhyNot() is { } noSound)
+        {
+            reason = noSound;
+        }
+
         if (reason is not null)
         {
             Skip = "Window test skipped: " + reason;
@@ -31,8 +37,32 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public bool NeedsPointerTool { get; }
 
+    /// <summary>The test plays through the sound device; a machine without one (a fresh one, under xvfb-run) skips it.</summary>
+    public bool NeedsSoundDevice { get; }
+
     private static bool Required =>
         string.Equals(Environment.GetEnvironmentVariable("TILEFALL_WINDOW_TESTS"), "required", StringComparison.OrdinalIgnoreCase);
+
+    private static class SoundDevice
+    {
+        private static readonly Lazy<string?> Reason = new(Probe);
+
+        public static string? WhyNot() => Reason.Value;
+
+        // The game's own backend opens and closes the device once, its messages (ALSA's among them) kept out of sight.
+        private static string? Probe()
+        {
+            var log = Engine.Diagnostics.Log.Captured();
+            Engine.Desktop.RaylibLog.RouteTo(log);
+            Engine.Desktop.AlsaMessages.RouteTo(log);
+            using var backend = new Engine.Desktop.RaylibAudioBackend(log);
+            var opened = backend.Open();
+            backend.Close();
+            return opened
+                ? null
+                : "no sound device opens (CI points ALSA at a null device: ALSA_CONFIG_PATH=.ci/alsa-null.conf)";
+        }
+    }
 
     private static class Display
     {

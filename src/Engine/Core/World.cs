@@ -1,4 +1,3 @@
-using System.Reflection;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Input;
@@ -14,8 +13,11 @@ using Engine.UI;
 namespace Engine.Core;
 
 /// <summary>
-/// One running game: its scenes and objects, clock, input, physics, tweens, routines and services, and
-/// the frame loop that calls the components. A frame runs in this order:
+/// One running game: its scenes and objects, clock, input, physics, tweens, routines and services. The
+/// world is the one door the game and its tests use; behind it the component lists
+/// (<see cref="ComponentLifecycle"/>), destruction (<see cref="ObjectDestruction"/>), the searches
+/// (<see cref="WorldSearch"/>) and the frame loop (<see cref="FrameLoop"/>) each keep one job.
+/// A frame runs in this order:
 /// 1. time advances; 2. input is read and actions queued by other threads run;
 /// 3. OnStart of components that have not started; 4. the interface's event pass;
 /// 5. OnFrame of every active component; 6. routines resume (time, next frame, conditions) and tweens advance;
@@ -24,33 +26,28 @@ namespace Engine.Core;
 /// </summary>
 public sealed class World
 {
-    private static readonly Dictionary<Type, TypeInfo> TypeCache = [];
-    private static readonly Comparison<Component> ByOrder = CompareOrder;
-    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+    private readonly ComponentLifecycle _lifecycle;
+    private readonly ObjectDestruction _destruction;
+    private readonly FrameLoop _loop;
 
-    private readonly List<Component> _frameComponents = [];
-    private readonly List<Component> _frameAdds = [];
-    private readonly List<Component> _startQueue = [];
-    private readonly List<Component> _pendingCreate = [];
-    private readonly List<SceneObject> _destroyQueue = [];
-    private readonly List<Component> _componentDestroyQueue = [];
-    private readonly List<(SceneObject Target, double Due)> _delayedDestroys = [];
-    private readonly List<Component> _scratch = [];
-    // The passes as delegates made once: a method group turned into a delegate each frame would allocate.
-    private readonly Action _uiPass;
-    private readonly Action _tweenPass;
-    private readonly Action _audioPass;
-    private readonly Action _triggerPass;
-    private readonly Action _drawPass;
-    private long _sequence;
-    private int _buildDepth;
-    private bool _startQueueUnsorted;
-    private bool _frameListHasDestroyed;
-
-    public World(Log? log = null, int? seed = null)
+    /// <summary>
+    /// Makes a world with its services. What is not given gets a stand-in that touches no disk and no
+    /// desktop: an in-memory store, resources beside the program, and an address opener that only records.
+    /// </summary>
+    /// <param name="log">Where the engine and the game write; standard error when not given.</param>
+    /// <param name="seed">Seed of the world's random numbers; a fresh one when not given.</param>
+    /// <param name="store">The preferences store; the host disposes it with the world.</param>
+    /// <param name="resources">Text, byte and picture resources by path.</param>
+    /// <param name="app">The application's facts: identifier, folders, opening outside addresses.</param>
+    public World(Log? log = null, int? seed = null, PreferencesStore? store = null, ResourceLoader? resources = null, AppInfo? app = null)
     {
         Log = log ?? Log.ToStandardError();
+        Store = store ?? PreferencesStore.InMemory(Log);
+        Resources = resources ?? new ResourceLoader(AppContext.BaseDirectory, Log);
+        App = app ?? new AppInfo(Log, new RecordingUrlOpener());
         Random = new RandomSource(seed);
+        _lifecycle = new ComponentLifecycle(this);
+        _destruction = new ObjectDestruction(this, _lifecycle);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Templates = new TemplateRegistry(Log);
@@ -60,14 +57,7 @@ public sealed class World
         Audio = new AudioSystem(this);
         Survivors = new Scene(this, "DontDestroyOnLoad");
         Scenes.ActiveScene = new Scene(this, "Empty");
-        _uiPass = Ui.EventPass;
-        _tweenPass = Tweens.Advance;
-        _audioPass = Audio.Update;
-        _triggerPass = Physics.EvaluateContacts;
-        _drawPass = DrawFrame;
-        Store = PreferencesStore.InMemory(Log);
-        Resources = new ResourceLoader(AppContext.BaseDirectory, Log);
-        App = new AppInfo(Log, new RecordingUrlOpener());
+        _loop = new FrameLoop(this, _lifecycle, _destruction);
     }
 
     public Log Log { get; }
@@ -102,14 +92,14 @@ public sealed class World
     /// <summary>The screen: its size and resolution, and reading back the drawn frame.</summary>
     public IScreen Screen { get; set; } = new HeadlessScreen();
 
-    /// <summary>The preferences store; an in-memory one until a host binds the real database.</summary>
-    public PreferencesStore Store { get; set; } = null!;
+    /// <summary>The preferences store, as given when the world was made or by <see cref="UseStore"/>.</summary>
+    public PreferencesStore Store { get; private set; }
 
     /// <summary>Text, byte and picture resources by path.</summary>
-    public ResourceLoader Resources { get; set; } = null!;
+    public ResourceLoader Resources { get; }
 
     /// <summary>The application's facts: identifier, data and cache folders, opening outside addresses.</summary>
-    public AppInfo App { get; set; } = null!;
+    public AppInfo App { get; }
 
     /// <summary>The scene that holds the objects marked to survive scene loads.</summary>
     public Scene Survivors { get; }
@@ -118,175 +108,28 @@ public sealed class World
     public float DeltaTime => Time.DeltaTime;
 
     /// <summary>True while the frame loop is inside a frame.</summary>
-    public bool InFrame { get; private set; }
+    public bool InFrame => _loop.InFrame;
 
     /// <summary>Number of live components that have a frame hook.</summary>
-    public int FrameComponentCount => _frameComponents.Count + _frameAdds.Count;
+    public int FrameComponentCount => _lifecycle.FrameComponentCount;
+
+    /// <summary>
+    /// Hands the world another preferences store and returns the one it had, which the caller then owns.
+    /// For a world that outlives one player's data, such as the one window shared by a run of window tests.
+    /// </summary>
+    /// <param name="store">The store to read and write from now on.</param>
+    public PreferencesStore UseStore(PreferencesStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var previous = Store;
+        Store = store;
+        return previous;
+    }
 
     // ---- the frame ----
 
     /// <summary>Runs one frame covering <paramref name="deltaTime"/> seconds (clamped to the clock's maximum).</summary>
-    public void RunFrame(float deltaTime)
-    {
-        InFrame = true;
-        try
-        {
-            Time.Advance(deltaTime);
-            Input.BeginFrame();
-            MainThread.RunPending(Log);
-            StartPass();
-            Guard(_uiPass, "the interface's event pass");
-            FramePass();
-            Routines.ResumeFramePass();
-            Guard(_tweenPass, "the tween pass");
-            Guard(_audioPass, "the audio pass");
-            Guard(_triggerPass, "the trigger pass");
-            Guard(_drawPass, "drawing");
-            Routines.ResumeEndOfFramePass();
-            DestroyPass();
-            Scenes.EndOfFrame();
-        }
-        finally
-        {
-            InFrame = false;
-        }
-    }
-
-    private void DrawFrame() => Renderer.Render(this);
-
-    private void Guard(Action pass, string what)
-    {
-        try
-        {
-            pass();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Exception in " + what, ex);
-        }
-    }
-
-    private void StartPass()
-    {
-        if (_frameAdds.Count > 0)
-        {
-            for (var i = 0; i < _frameAdds.Count; i++)
-            {
-                if (!_frameAdds[i].IsDestroyed)
-                {
-                    _frameComponents.Add(_frameAdds[i]);
-                }
-            }
-
-            _frameAdds.Clear();
-            _frameComponents.Sort(ByOrder);
-        }
-
-        if (_startQueue.Count == 0)
-        {
-            return;
-        }
-
-        if (_startQueueUnsorted)
-        {
-            _startQueue.Sort(ByOrder);
-            _startQueueUnsorted = false;
-        }
-
-        // Start hooks may create components; those start next frame.
-        _scratch.Clear();
-        _scratch.AddRange(_startQueue);
-        _startQueue.Clear();
-        for (var i = 0; i < _scratch.Count; i++)
-        {
-            var c = _scratch[i];
-            if (c.IsDestroyed)
-            {
-                c.PendingStart = false;
-                continue;
-            }
-
-            if (!c.IsActiveAndEnabled)
-            {
-                _startQueue.Add(c);
-                continue;
-            }
-
-            c.PendingStart = false;
-            c.Started = true;
-            Call(c, HookStart);
-        }
-
-        _scratch.Clear();
-    }
-
-    private void FramePass()
-    {
-        var list = _frameComponents;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (c.Started && c.IsActiveAndEnabled)
-            {
-                try
-                {
-                    c.InvokeFrame();
-                }
-                catch (Exception ex)
-                {
-                    Log.Error($"Exception in {c.GetType().Name}.OnFrame on '{c.SceneObject.Name}'", ex);
-                }
-            }
-        }
-    }
-
-    private void DestroyPass()
-    {
-        if (_delayedDestroys.Count > 0)
-        {
-            var now = Time.Time + 1e-6;
-            for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
-            {
-                var (target, due) = _delayedDestroys[i];
-                if (target.IsDestroyed)
-                {
-                    _delayedDestroys.RemoveAt(i);
-                }
-                else if (due <= now)
-                {
-                    _delayedDestroys.RemoveAt(i);
-                    _destroyQueue.Add(target);
-                }
-            }
-        }
-
-        if (_componentDestroyQueue.Count > 0)
-        {
-            for (var i = 0; i < _componentDestroyQueue.Count; i++)
-            {
-                DestroyComponentNow(_componentDestroyQueue[i]);
-            }
-
-            _componentDestroyQueue.Clear();
-        }
-
-        if (_destroyQueue.Count > 0)
-        {
-            // A destroy hook may ask for more destruction; that is carried out in this same pass.
-            for (var i = 0; i < _destroyQueue.Count; i++)
-            {
-                DestroyImmediate(_destroyQueue[i]);
-            }
-
-            _destroyQueue.Clear();
-        }
-
-        if (_frameListHasDestroyed)
-        {
-            _frameComponents.RemoveAll(IsGone);
-            _frameListHasDestroyed = false;
-        }
-    }
+    public void RunFrame(float deltaTime) => _loop.Run(deltaTime);
 
     // ---- objects ----
 
@@ -316,24 +159,7 @@ public sealed class World
     public void Build(Action build)
     {
         ArgumentNullException.ThrowIfNull(build);
-        _buildDepth++;
-        try
-        {
-            build();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Exception while building objects", ex);
-        }
-        finally
-        {
-            _buildDepth--;
-        }
-
-        if (_buildDepth == 0)
-        {
-            FlushPendingCreates();
-        }
+        _lifecycle.Build(build);
     }
 
     /// <summary>Makes a new object from a template at a world position and rotation, optionally under a parent.</summary>
@@ -367,58 +193,13 @@ public sealed class World
 
     /// <summary>Destroys an object and everything below it at the end of this frame, or after a delay in seconds.
     /// Until then it stays in its parent's list of children.</summary>
-    public void Destroy(SceneObject? obj, float delay = 0f)
-    {
-        if (obj is null || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        if (delay > 0f)
-        {
-            _delayedDestroys.Add((obj, Time.Time + delay));
-            return;
-        }
-
-        if (!obj.IsDestroyPending)
-        {
-            obj.IsDestroyPending = true;
-            _destroyQueue.Add(obj);
-        }
-    }
+    public void Destroy(SceneObject? obj, float delay = 0f) => _destruction.Destroy(obj, delay);
 
     /// <summary>Removes a single component at the end of this frame.</summary>
-    public void Destroy(Component? component)
-    {
-        if (component is null || component.IsDestroyed || _componentDestroyQueue.Contains(component))
-        {
-            return;
-        }
-
-        _componentDestroyQueue.Add(component);
-    }
+    public void Destroy(Component? component) => _destruction.Destroy(component);
 
     /// <summary>Destroys an object and everything below it now.</summary>
-    public void DestroyImmediate(SceneObject? obj)
-    {
-        if (obj is null || obj.IsDestroyed)
-        {
-            return;
-        }
-
-        CallDestroyHooks(obj);
-        MarkDestroyed(obj);
-        var parent = obj.Transform.Parent;
-        if (parent is null)
-        {
-            obj.Scene.RemoveRoot(obj);
-        }
-        else
-        {
-            parent.RemoveChildForDestroy(obj.Transform);
-            obj.Transform.DetachForDestroy();
-        }
-    }
+    public void DestroyImmediate(SceneObject? obj) => _destruction.DestroyImmediate(obj);
 
     /// <summary>Marks an object (its root, if it is a child) to survive scene loads.</summary>
     public void DontDestroyOnLoad(SceneObject obj)
@@ -435,460 +216,45 @@ public sealed class World
         }
     }
 
-    private void CallDestroyHooks(SceneObject obj)
-    {
-        if (!obj.IsDestroyed)
-        {
-            var comps = obj.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.EnableHookCalled)
-                {
-                    c.EnableHookCalled = false;
-                    Call(c, HookDisable);
-                }
-            }
-
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.Created && !c.IsDestroyed)
-                {
-                    Call(c, HookDestroy);
-                }
-            }
-        }
-
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            CallDestroyHooks(obj.Transform.GetChild(i).SceneObject);
-        }
-    }
-
-    private void MarkDestroyed(SceneObject obj)
-    {
-        obj.IsDestroyed = true;
-        obj.IsDestroyPending = false;
-        Routines.StopAllOnObject(obj);
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
-            comps[i].IsDestroyed = true;
-        }
-
-        _frameListHasDestroyed = true;
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            MarkDestroyed(obj.Transform.GetChild(i).SceneObject);
-        }
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-
-        if (c.EnableHookCalled)
-        {
-            c.EnableHookCalled = false;
-            Call(c, HookDisable);
-        }
-
-        if (c.Created)
-        {
-            Call(c, HookDestroy);
-        }
-
-        c.IsDestroyed = true;
-        Routines.StopAllOf(c);
-        c.SceneObject.RemoveComponentFromList(c);
-        _frameListHasDestroyed = true;
-    }
-
     // ---- searches (active objects only) ----
 
     /// <summary>The first active object with the tag, or null.</summary>
-    public SceneObject? FindWithTag(string tag)
-    {
-        var found = FindInScene(Scenes.ActiveScene, tag, byTag: true);
-        return found ?? FindInScene(Survivors, tag, byTag: true);
-    }
+    public SceneObject? FindWithTag(string tag) => WorldSearch.FindWithTag(Scenes.ActiveScene, Survivors, tag);
 
     /// <summary>Every active object with the tag.</summary>
-    public List<SceneObject> FindObjectsWithTag(string tag)
-    {
-        var results = new List<SceneObject>();
-        CollectByTag(Scenes.ActiveScene, tag, results);
-        CollectByTag(Survivors, tag, results);
-        return results;
-    }
+    public List<SceneObject> FindObjectsWithTag(string tag) => WorldSearch.FindObjectsWithTag(Scenes.ActiveScene, Survivors, tag);
 
     /// <summary>The first active object with exactly this name, or null.</summary>
-    public SceneObject? Find(string name)
-    {
-        var found = FindInScene(Scenes.ActiveScene, name, byTag: false);
-        return found ?? FindInScene(Survivors, name, byTag: false);
-    }
+    public SceneObject? Find(string name) => WorldSearch.Find(Scenes.ActiveScene, Survivors, name);
 
     /// <summary>The first component of the type on an active object, or null.</summary>
     public T? FindObjectOfType<T>()
-        where T : class
-    {
-        var found = FindTypeIn<T>(Scenes.ActiveScene);
-        return found ?? FindTypeIn<T>(Survivors);
-    }
+        where T : class => WorldSearch.FindObjectOfType<T>(Scenes.ActiveScene, Survivors);
 
     /// <summary>Every component of the type on active objects.</summary>
     public List<T> FindObjectsOfType<T>()
-        where T : class
-    {
-        var results = new List<T>();
-        foreach (var scene in (ReadOnlySpan<Scene>)[Scenes.ActiveScene, Survivors])
-        {
-            for (var i = 0; i < scene.Roots.Count; i++)
-            {
-                scene.Roots[i].GetComponentsInChildren(results);
-            }
-        }
-
-        return results;
-    }
-
-    private static T? FindTypeIn<T>(Scene scene)
-        where T : class
-    {
-        for (var i = 0; i < scene.Roots.Count; i++)
-        {
-            var found = scene.Roots[i].GetComponentInChildren<T>();
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindInScene(Scene scene, string key, bool byTag)
-    {
-        for (var i = 0; i < scene.Roots.Count; i++)
-        {
-            var found = FindBelow(scene.Roots[i], key, byTag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static SceneObject? FindBelow(SceneObject obj, string key, bool byTag)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        if (string.Equals(byTag ? obj.Tag : obj.Name, key, StringComparison.Ordinal))
-        {
-            return obj;
-        }
-
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            var found = FindBelow(obj.Transform.GetChild(i).SceneObject, key, byTag);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    private static void CollectByTag(Scene scene, string tag, List<SceneObject> results)
-    {
-        for (var i = 0; i < scene.Roots.Count; i++)
-        {
-            CollectBelow(scene.Roots[i], tag, results);
-        }
-    }
-
-    private static void CollectBelow(SceneObject obj, string tag, List<SceneObject> results)
-    {
-        if (!obj.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (string.Equals(obj.Tag, tag, StringComparison.Ordinal))
-        {
-            results.Add(obj);
-        }
-
-        for (var i = 0; i < obj.Transform.ChildCount; i++)
-        {
-            CollectBelow(obj.Transform.GetChild(i).SceneObject, tag, results);
-        }
-    }
+        where T : class => WorldSearch.FindObjectsOfType<T>(Scenes.ActiveScene, Survivors);
 
     // ---- scenes ----
 
     internal void ReplaceScene(string name, Action<Scene> builder)
     {
         // Everything of the old scene goes, children before their roots are unlinked; survivors stay.
-        var old = Scenes.ActiveScene;
-        while (old.Roots.Count > 0)
-        {
-            DestroyImmediate(old.Roots[^1]);
-        }
-
-        _destroyQueue.Clear();
-        _componentDestroyQueue.RemoveAll(IsGone);
-        _frameAdds.RemoveAll(IsGone);
-        _startQueue.RemoveAll(IsGone);
-        _frameComponents.RemoveAll(IsGone);
-        _frameListHasDestroyed = false;
-
+        _destruction.TearDown(Scenes.ActiveScene);
         var scene = new Scene(this, name);
         Scenes.ActiveScene = scene;
         Build(() => builder(scene));
         Log.Info($"Scene \"{name}\" loaded");
     }
 
-    // ---- component lifecycle ----
+    // ---- what scene objects, components and physics report ----
 
-    internal void AttachComponent(SceneObject obj, Component c)
-    {
-        if (obj.IsDestroyed)
-        {
-            throw new InvalidOperationException($"Cannot add a component to destroyed object '{obj.Name}'.");
-        }
+    internal void AttachComponent(SceneObject obj, Component c) => _lifecycle.Attach(obj, c);
 
-        var info = InfoOf(c.GetType());
-        c.SceneObject = obj;
-        c.Order = info.Order;
-        c.Sequence = ++_sequence;
-        obj.AddComponentToList(c);
-        if (info.HasFrameHook)
-        {
-            _frameAdds.Add(c);
-        }
+    internal void ComponentEnabledChanged(Component c) => _lifecycle.ComponentEnabledChanged(c);
 
-        if (_buildDepth > 0)
-        {
-            _pendingCreate.Add(c);
-        }
-        else if (obj.ActiveInHierarchy)
-        {
-            Create(c);
-            if (c.Enabled && !c.IsDestroyed)
-            {
-                Enable(c);
-            }
-        }
-    }
-
-    private void FlushPendingCreates()
-    {
-        while (_pendingCreate.Count > 0)
-        {
-            var batch = _pendingCreate.ToArray();
-            _pendingCreate.Clear();
-            Array.Sort(batch, ByOrder);
-
-            // Hooks in this batch may build more objects; those land in _pendingCreate and run after.
-            _buildDepth++;
-            try
-            {
-                foreach (var c in batch)
-                {
-                    if (!c.IsDestroyed && !c.Created && c.SceneObject.ActiveInHierarchy)
-                    {
-                        Create(c);
-                    }
-                }
-
-                foreach (var c in batch)
-                {
-                    if (!c.IsDestroyed && c.Created && c.Enabled && c.SceneObject.ActiveInHierarchy)
-                    {
-                        Enable(c);
-                    }
-                }
-            }
-            finally
-            {
-                _buildDepth--;
-            }
-        }
-    }
-
-    private void Create(Component c)
-    {
-        c.Created = true;
-        c.PendingStart = true;
-        _startQueue.Add(c);
-        _startQueueUnsorted = true;
-        Call(c, HookCreate);
-    }
-
-    private void Enable(Component c)
-    {
-        if (c.EnableHookCalled)
-        {
-            return;
-        }
-
-        c.EnableHookCalled = true;
-        Call(c, HookEnable);
-    }
-
-    private void Disable(Component c)
-    {
-        if (!c.EnableHookCalled)
-        {
-            return;
-        }
-
-        c.EnableHookCalled = false;
-        Call(c, HookDisable);
-    }
-
-    internal void ComponentEnabledChanged(Component c)
-    {
-        if (c.IsDestroyed || !c.Created || !c.SceneObject.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (c.Enabled)
-        {
-            Enable(c);
-        }
-        else
-        {
-            Disable(c);
-        }
-    }
-
-    internal void ObjectActiveChanged(SceneObject obj, bool active)
-    {
-        var comps = obj.Components;
-        if (active)
-        {
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (c.IsDestroyed)
-                {
-                    continue;
-                }
-
-                if (!c.Created)
-                {
-                    if (_buildDepth > 0)
-                    {
-                        if (!_pendingCreate.Contains(c))
-                        {
-                            _pendingCreate.Add(c);
-                        }
-
-                        continue;
-                    }
-
-                    Create(c);
-                }
-
-                if (c.Enabled && c.Created)
-                {
-                    Enable(c);
-                }
-            }
-        }
-        else
-        {
-            for (var i = 0; i < comps.Count; i++)
-            {
-                Disable(comps[i]);
-            }
-
-            Routines.StopAllOnObject(obj);
-        }
-    }
-
-    private const int HookCreate = 0;
-    private const int HookEnable = 1;
-    private const int HookStart = 2;
-    private const int HookDisable = 3;
-    private const int HookDestroy = 4;
-
-    private void Call(Component c, int hook)
-    {
-        try
-        {
-            switch (hook)
-            {
-                case HookCreate: c.InvokeCreate(); break;
-                case HookEnable: c.InvokeEnable(); break;
-                case HookStart: c.InvokeStart(); break;
-                case HookDisable: c.InvokeDisable(); break;
-                default: c.InvokeDestroy(); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            string[] names = ["OnCreate", "OnEnable", "OnStart", "OnDisable", "OnDestroy"];
-            Log.Error($"Exception in {c.GetType().Name}.{names[hook]} on '{c.SceneObject.Name}'", ex);
-        }
-    }
+    internal void ObjectActiveChanged(SceneObject obj, bool active) => _lifecycle.ObjectActiveChanged(obj, active);
 
     /// <summary>Calls a component's trigger hook, logging what it throws.</summary>
-    internal void CallTrigger(Component c, BoxCollider other, bool enter)
-    {
-        try
-        {
-            if (enter)
-            {
-                c.InvokeTriggerEnter(other);
-            }
-            else
-            {
-                c.InvokeTriggerExit(other);
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"Exception in {c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{c.SceneObject.Name}'", ex);
-        }
-    }
-
-    private static int CompareOrder(Component a, Component b)
-    {
-        var byOrder = a.Order.CompareTo(b.Order);
-        return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
-    }
-
-    private static TypeInfo InfoOf(Type type)
-    {
-        lock (TypeCache)
-        {
-            if (TypeCache.TryGetValue(type, out var info))
-            {
-                return info;
-            }
-
-            var frame = type.GetMethod("OnFrame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-            var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
-            info = new TypeInfo(frame is not null && frame.DeclaringType != typeof(Component), order);
-            TypeCache[type] = info;
-            return info;
-        }
-    }
-
-    private readonly record struct TypeInfo(bool HasFrameHook, int Order);
+    internal void CallTrigger(Component c, BoxCollider other, bool enter) => _lifecycle.CallTrigger(c, other, enter);
 }

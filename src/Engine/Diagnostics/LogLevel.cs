@@ -1,8 +1,9 @@
 namespace Engine.Diagnostics;
 
-/// <summary>The two levels of the console log.</summary>
+/// <summary>The levels of the console log. Warning carries what the libraries underneath (Raylib) mark as such.</summary>
 public enum LogLevel
 {
     Info,
     Error,
+    Warning,
 }

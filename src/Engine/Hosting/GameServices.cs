@@ -29,12 +29,11 @@ public static class GameServices
         }
 
         log.OpenFile(Path.Combine(app.DataFolder, LogFileName));
-        var world = new World(log, options.Seed)
-        {
-            App = app,
-            Resources = new ResourceLoader(options.ResourcesDir, log),
-            Store = PreferencesStore.Open(app.DataFolder, log),
-        };
-        return world;
+        return new World(
+            log,
+            options.Seed,
+            store: PreferencesStore.Open(app.DataFolder, log, options.StoreClock),
+            resources: new ResourceLoader(options.ResourcesDir, log),
+            app: app);
     }
 }

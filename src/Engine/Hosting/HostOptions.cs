@@ -38,4 +38,7 @@ public sealed class HostOptions
 
     /// <summary>Called once, on the host's thread, right after the first frame has been shown (the start-up bench stamps it).</summary>
     public Action? FirstFrameShown { get; set; }
+
+    /// <summary>The clock that paces the preferences store's tries to save again after its file could not be written.</summary>
+    public TimeProvider StoreClock { get; set; } = TimeProvider.System;
 }

@@ -103,7 +103,13 @@ public sealed class PhysicsWorld
 
     internal void Unregister(BoxCollider collider)
     {
-        _colliders.Remove(collider);
+        // Teardown goes from the newest object back, so the newest collider is found first from the back.
+        var at = _colliders.LastIndexOf(collider);
+        if (at >= 0)
+        {
+            _colliders.RemoveAt(at);
+        }
+
         DropContacts(collider);
         collider.InContactPass = false;
     }

@@ -41,6 +41,18 @@ public sealed class AppInfo
         _cacheFolder = XdgFolder(environment("XDG_CACHE_HOME"), home, ".cache");
     }
 
+    /// <summary>The data folder the environment gives ($XDG_DATA_HOME/tilefall, else ~/.local/share/tilefall).</summary>
+    public static string DefaultDataFolder()
+    {
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home))
+        {
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+
+        return XdgFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, Path.Combine(".local", "share"));
+    }
+
     /// <summary>The application's package identifier (a setting; "io.tilefall.game" by default).</summary>
     public string PackageIdentifier { get; set; } = DefaultPackageIdentifier;
 

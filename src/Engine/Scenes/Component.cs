@@ -46,6 +46,12 @@ public abstract class Component
 
     internal bool PendingStart { get; set; }
 
+    // Membership of the lifecycle's waiting lists, kept on the component so the checks cost nothing
+    // however many components a reload builds or tears down.
+    internal bool PendingCreate { get; set; }
+
+    internal bool DestroyQueued { get; set; }
+
     /// <summary>True once the component or its object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 

@@ -23,5 +23,14 @@ public sealed class Scene
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    // A scene is torn down from its last root, and a list scanned from the front would make that quadratic
+    // in the size of the board; so the search runs from the back.
+    internal void RemoveRoot(SceneObject obj)
+    {
+        var at = _roots.LastIndexOf(obj);
+        if (at >= 0)
+        {
+            _roots.RemoveAt(at);
+        }
+    }
 }

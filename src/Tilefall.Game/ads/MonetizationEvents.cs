@@ -10,7 +10,7 @@ namespace Tilefall.ads;
 public static class MonetizationEvents
 {
     private const string ConcentKey = "Concent";
-    private const string AdsCountKey = "AdsCount";
+    internal const string AdsCountKey = "AdsCount";
 
     public delegate void OnShowBanner(bool show, Action? action);
 

@@ -26,9 +26,13 @@ public sealed class LevelCreator : Component
 
     public ObjectTemplate? m_TileWithGem;
 
+    /// <summary>What loading the current level found at start; null before.</summary>
+    public LevelLoad? Loaded { get; private set; }
+
     protected override void OnStart()
     {
         var load = LevelFile.LoadCurrent(World);
+        Loaded = load;
         m_LevelsData = load.Text;
         mapData = load.Rows;
         if (mapData is null)

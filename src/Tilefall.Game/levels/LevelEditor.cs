@@ -35,7 +35,7 @@ public sealed class LevelEditor : Component
         }
 
         var path = LevelPath;
-        if (!World.Resources.WriteText(path, JsonRecords.ToJson(levelDetails)))
+        if (!World.Resources.WriteText(path, JsonRecords.ToJson(levelDetails, LevelJson.Default.levelDetails)))
         {
             return false;
         }

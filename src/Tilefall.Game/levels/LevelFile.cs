@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
+using System.Runtime.CompilerServices;
 using Engine.Core;
+using Engine.Scenes;
 using Engine.Storage;
 
 namespace Tilefall.levels;
@@ -21,14 +23,15 @@ namespace Tilefall.levels;
 /// with a bound: one larger than <see cref="MaxFileBytes"/>, an empty one (which is also what a device or a
 /// pipe shows) or one that is not UTF-8 is refused before any of it is parsed, so a hostile file can cost
 /// neither the memory of its size nor a read that never ends.
-/// A negative stored counter is not clamped: it would ask for Level0 or below, which no file can be, and
-/// quietly playing Level1 instead would show the player a level number that is not the one being played.
-/// It is logged as a damaged counter and no board is built, like a counter past the last level.
+/// What the counter means is <see cref="LevelProgress"/>'s: a negative counter is logged as a damaged counter
+/// and no board is built, like a counter past the last level.
+/// The current level's file is read once per load of the scene: the converter asks on create, the builder on
+/// start, and both get the same rows, even if the file changes or goes in between.
 /// </remarks>
 public static class LevelFile
 {
-    /// <summary>Preferences key of the number of levels completed or skipped.</summary>
-    public const string CounterKey = "Level";
+    /// <summary>Preferences key of the number of levels completed or skipped (<see cref="LevelProgress.CounterKey"/>).</summary>
+    public const string CounterKey = LevelProgress.CounterKey;
 
     /// <summary>Preferences key of the total of gems collected.</summary>
     public const string GemsKey = "Gems";
@@ -49,35 +52,47 @@ public static class LevelFile
 
     private static readonly JsonDocumentOptions _jsonOptions = new() { MaxDepth = 8 };
 
+    // The load of each scene, held no longer than the scene itself.
+    private static readonly ConditionalWeakTable<Scene, LevelLoad> _loads = new();
+
     /// <summary>The resource name of a level number: "Level" + n in decimal.</summary>
     public static string ResourceName(long levelNumber) => "Level" + levelNumber.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The level being played: the stored counter + 1 (a fresh install plays 1).</summary>
-    public static long CurrentLevelNumber(PreferencesStore store)
-    {
-        ArgumentNullException.ThrowIfNull(store);
-        return (long)store.GetInt(CounterKey) + 1;
-    }
-
     /// <summary>
-    /// Loads the current level: counter + 1, the resource "Level" + n, its rows. A failure leaves
-    /// <see cref="LevelLoad.Rows"/> null and writes one error line naming the resource and the reason.
+    /// The current level of the active scene: counter + 1, the resource "Level" + n, its rows. The file is read
+    /// by the first caller in a scene; later callers in the same scene get the same load, unless the counter has
+    /// moved since. A failure leaves <see cref="LevelLoad.Rows"/> null and writes one error line naming the
+    /// resource and the reason.
     /// </summary>
     public static LevelLoad LoadCurrent(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var number = CurrentLevelNumber(world.Store);
-        var name = ResourceName(number);
-        if (number < 1)
+        var progress = LevelProgress.Read(world.Store);
+        var scene = world.Scenes.ActiveScene;
+        if (_loads.TryGetValue(scene, out var kept) && kept.Number == progress.LevelNumber)
         {
-            return Fail(world, number, name, null,
-                $"the stored level counter \"{CounterKey}\" is {number - 1}; level numbers start at 1, so there is no such level file");
+            return kept;
         }
 
-        var text = ReadText(world.Resources, name, out var reason);
+        var load = Load(world, progress);
+        _loads.AddOrUpdate(scene, load);
+        return load;
+    }
+
+    private static LevelLoad Load(World world, LevelProgress progress)
+    {
+        var number = progress.LevelNumber;
+        var name = progress.ResourceName;
+        if (progress.IsDamaged)
+        {
+            return Fail(world, number, name, null,
+                $"the stored level counter \"{CounterKey}\" is {progress.Counter}; level numbers start at 1, so there is no such level file");
+        }
+
+        var text = ReadText(world.Resources, name, out var reason, out var missing);
         if (text is null)
         {
-            return Fail(world, number, name, null, reason);
+            return Fail(world, number, name, null, reason, missing);
         }
 
         var details = Parse(text, out reason);
@@ -91,7 +106,7 @@ public static class LevelFile
             world.Log.Error($"{name}: every cell is a hole, so the board has no tiles");
         }
 
-        return new LevelLoad(number, name, text, details.level, null);
+        return new LevelLoad(number, name, text, details.level, null, missing: false);
     }
 
     /// <summary>
@@ -99,8 +114,13 @@ public static class LevelFile
     /// resource loader finds it), or null with the reason: no such file, empty, larger than
     /// <see cref="MaxFileBytes"/>, unreadable, or not UTF-8. A UTF-8 byte order mark is dropped.
     /// </summary>
-    public static string? ReadText(ResourceLoader resources, string name, out string reason)
+    public static string? ReadText(ResourceLoader resources, string name, out string reason) => ReadText(resources, name, out reason, out _);
+
+    /// <summary>As <see cref="ReadText(ResourceLoader, string, out string)"/>; <paramref name="missing"/> tells
+    /// a file that is not there from one that is there but cannot be used.</summary>
+    internal static string? ReadText(ResourceLoader resources, string name, out string reason, out bool missing)
     {
+        missing = false;
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(name);
         // The name is "Level" and digits, made here, so it cannot lead out of the root.
@@ -118,6 +138,7 @@ public static class LevelFile
         if (file is null)
         {
             reason = "there is no such level file (past the last level, or missing from " + resources.Root + ")";
+            missing = true;
             return null;
         }
 
@@ -378,10 +399,10 @@ public static class LevelFile
     /// <summary>The centre offset of a count of cells: (k − 1) / 2, so the board sits around the origin.</summary>
     public static float CentreOffset(int count) => (count - 1) / 2f;
 
-    private static LevelLoad Fail(World world, long number, string name, string? text, string reason)
+    private static LevelLoad Fail(World world, long number, string name, string? text, string reason, bool missing = false)
     {
         world.Log.Error($"{name}: no board is built: {reason}");
-        return new LevelLoad(number, name, text, null, reason);
+        return new LevelLoad(number, name, text, null, reason, missing);
     }
 
     private static string Kind(JsonValueKind kind) => kind switch

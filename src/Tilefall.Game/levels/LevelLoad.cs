@@ -3,8 +3,9 @@ namespace Tilefall.levels;
 /// <summary>What loading the current level found: which file was asked for, its text, and its rows.</summary>
 public sealed class LevelLoad
 {
-    internal LevelLoad(long number, string resourceName, string? text, string[]? rows, string? failure)
+    internal LevelLoad(long number, string resourceName, string? text, string[]? rows, string? failure, bool missing)
     {
+        Missing = missing;
         Number = number;
         ResourceName = resourceName;
         Text = text;
@@ -28,4 +29,8 @@ public sealed class LevelLoad
     public string? Failure { get; }
 
     public bool Loaded => Rows is not null;
+
+    /// <summary>True when there is no file of that name at all, as past the last level; false for a file that
+    /// is there but damaged, and for a counter that names no level.</summary>
+    public bool Missing { get; }
 }

@@ -100,7 +100,7 @@ public sealed class AutoPlayer : Component
                 continue;
             }
 
-            var level = LevelFile.CurrentLevelNumber(World.Store);
+            var level = LevelProgress.Read(World.Store).LevelNumber;
             if (creator.mapData is not { } rows)
             {
                 Stop(null, $"Autoplay: there is no board for level {level}, so it stops after {LevelsCompleted} levels");

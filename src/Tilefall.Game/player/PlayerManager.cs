@@ -126,9 +126,9 @@ public sealed class PlayerManager : Component
         if (_gameManager is not null && !endanim && _gameManager.CurrentGemCollected >= _gameManager.GemToCollect)
         {
             endanim = true;
-            store.SetInt("Level", store.GetInt("Level", 0) + 1);
+            var progress = LevelProgress.Advance(store);
             StartRoutine(ShoLevelComplete());
-            GameAnalytics.LevelUpdate(store.GetInt("Level", 0).ToString(CultureInfo.InvariantCulture));
+            GameAnalytics.LevelUpdate(progress.AnalyticsValue);
         }
     }
 }

@@ -53,6 +53,7 @@ public static class StartupScene
         Tilefall.ads.AdNetworkSetup.AddTo(scene);
         Tilefall.sound.SoundSetup.AddTo(scene);
         scene.CreateObject("KeepAlive").AddComponent<MyDes>();
+        SaveNotice.AddTo(world);
 
         var render = world.Render;
         render.GradientMaterial.SetColor(Material.ColorAProperty, Centre);

@@ -29,7 +29,7 @@ public sealed class GameLinks
     {
         ArgumentNullException.ThrowIfNull(world);
         var text = world.Resources.LoadText(ResourcePath);
-        return text is null ? null : JsonRecords.FromJson<GameLinks>(text, world.Log, "the links file \"" + ResourcePath + "\"");
+        return text is null ? null : JsonRecords.FromJson(text, ScreenJson.Default.GameLinks, world.Log, "the links file \"" + ResourcePath + "\"");
     }
 
     /// <summary>The game's own store page: the prefix followed directly by the package identifier; null when the links cannot be read.</summary>

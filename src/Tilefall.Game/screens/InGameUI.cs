@@ -143,8 +143,7 @@ public sealed class InGameUI : Component
         m_HUDUI?.SetActive(false);
         if (m_CompleteLevelNo is not null)
         {
-            // The counter has already been raised, so the level just played is the counter itself.
-            m_CompleteLevelNo.Text = "Level " + World.Store.GetInt(LevelFile.CounterKey).ToString(CultureInfo.InvariantCulture) + " complete";
+            m_CompleteLevelNo.Text = LevelProgress.Read(World.Store).CompleteCaption;
         }
 
         m_LevelCompleteUi?.SetActive(true);
@@ -198,7 +197,8 @@ public sealed class InGameUI : Component
     {
         Click();
         Restart();
-        var next = World.Store.GetInt(LevelFile.CounterKey) + 1;
+        // The load just asked for plays the level after the one completed: the level number now.
+        var next = LevelProgress.Read(World.Store).ReportedLevelNumber;
         World.Log.Info(next.ToString(CultureInfo.InvariantCulture));
         Quillo.InsTance?.quilloSdk?.Call("updateLevel", next);
         MyGenScr.CheckpointCount++;
@@ -277,7 +277,7 @@ public sealed class InGameUI : Component
     {
         if (m_LevelNo is not null)
         {
-            m_LevelNo.Text = "Level " + LevelFile.CurrentLevelNumber(World.Store).ToString(CultureInfo.InvariantCulture);
+            m_LevelNo.Text = LevelProgress.Read(World.Store).Caption;
         }
 
         _instance = this;
@@ -285,7 +285,7 @@ public sealed class InGameUI : Component
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);
         m_Tutorials?.SetActive(false);
-        if (World.Store.GetInt(LevelFile.CounterKey) == 0)
+        if (LevelProgress.Read(World.Store).IsFirstLevel)
         {
             m_Tutorials?.SetActive(true);
         }
@@ -494,15 +494,7 @@ public sealed class InGameUI : Component
         UiStyle.AnimateIn(card);
     }
 
-    private void RaiseLevel()
-    {
-        var store = World.Store;
-        var level = store.GetInt(LevelFile.CounterKey);
-        if (level < int.MaxValue)
-        {
-            store.SetInt(LevelFile.CounterKey, level + 1);
-        }
-    }
+    private void RaiseLevel() => LevelProgress.Advance(World.Store);
 
     // The load takes effect after the handler that asked for it has finished its remaining steps.
     private static void Restart() => ScenemanagerEvent.RestartSccene();
@@ -586,7 +578,7 @@ public sealed class InGameUI : Component
 
     private void ShowAllLevelsDoneWhenNoLevelIsLeft()
     {
-        if (m_Board is null || m_Board.mapData is not null || m_Board.m_LevelsData is not null || World.Store.GetInt(LevelFile.CounterKey) <= 0)
+        if (m_Board?.Loaded is not { } load || !LevelProgress.Read(World.Store).IsPastLastLevel(load))
         {
             return;
         }

@@ -73,7 +73,7 @@ public sealed class Menu : Component
 
     protected override void OnEnable()
     {
-        m_LevelNumber.Text = "Level:" + LevelFile.CurrentLevelNumber(World.Store).ToString(CultureInfo.InvariantCulture);
+        m_LevelNumber.Text = LevelProgress.Read(World.Store).MenuCaption;
 
         Wire(m_HomeButton, Button_HomeButton);
         Wire(m_PolicyButton, Button_Policy);

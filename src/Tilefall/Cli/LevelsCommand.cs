@@ -31,7 +31,7 @@ public static partial class LevelsCommand
     private static string DefaultResources => Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
 
     private static Option<string?> ResourcesOption() =>
-        new("--resources") { Description = "Folder of the level files (default: the shipped Game/Resources)." };
+        CliValues.Folder(new Option<string?>("--resources") { Description = "Folder of the level files (default: the shipped Game/Resources)." }, mustExist: true);
 
     private static Command Verify(TextWriter stdout, TextWriter stderr)
     {
@@ -136,7 +136,7 @@ public static partial class LevelsCommand
 
     private static Command Solve(TextWriter stdout, TextWriter stderr)
     {
-        var number = new Argument<int>("N") { Description = "The level number (1 for Level1)." };
+        var number = CliValues.Number(new Argument<int>("N") { Description = "The level number (1 for Level1)." }, int.MinValue);
         var resources = ResourcesOption();
         var board = new Option<bool>("--board") { Description = "Also draw the board as the player sees it, and the order the tiles are visited in." };
         var command = new Command("solve", "Print a way through level N as moves: Up Down Left Right.") { number, resources, board };
@@ -225,8 +225,8 @@ public static partial class LevelsCommand
 
     private static Command Save(TextWriter stdout, TextWriter stderr)
     {
-        var levelNo = new Option<int>("--levelno") { Description = "The level number of the file to write (1 for Level1).", Required = true };
-        var dataDir = new Option<string?>("--data-dir") { Description = "The data folder to write under (default: $XDG_DATA_HOME/tilefall)." };
+        var levelNo = CliValues.Number("--levelno", "The level number of the file to write (1 for Level1).", int.MinValue, int.MaxValue, 0, required: true);
+        var dataDir = CliValues.Folder(new Option<string?>("--data-dir") { Description = "The data folder to write under (default: $XDG_DATA_HOME/tilefall)." });
         var rows = new Argument<string[]>("ROW")
         {
             Description = "The rows, bottom row first: 1 the start tile, 0 a gem tile, '-' or ' ' a hole (quote rows with spaces; put -- before a row that starts with '-').",
@@ -260,7 +260,7 @@ public static partial class LevelsCommand
             }
 
             var log = new Log(stderr);
-            var world = new World(log) { App = new AppInfo(log, new RecordingUrlOpener()) };
+            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener()));
             // The program's own --data-dir, given before "levels", counts too: it names the same folder.
             if ((parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir")) is { } folder)
             {
@@ -283,9 +283,9 @@ public static partial class LevelsCommand
 
     private static Command Generate(TextWriter stdout, TextWriter stderr)
     {
-        var output = new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true };
-        var count = new Option<int>("--count") { Description = "How many levels (default 100).", DefaultValueFactory = _ => 100 };
-        var seed = new Option<int>("--seed") { Description = $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", DefaultValueFactory = _ => LevelGenerator.DefaultSeed };
+        var output = CliValues.Folder(new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true });
+        var count = CliValues.Number("--count", "How many levels (default 100).", int.MinValue, int.MaxValue, 100);
+        var seed = CliValues.Number("--seed", $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.DefaultSeed);
         var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed };
         command.SetAction(parse =>
         {
@@ -303,7 +303,7 @@ public static partial class LevelsCommand
             for (var i = 0; i < levels.Count; i++)
             {
                 var name = LevelFile.ResourceName(i + 1);
-                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] })))
+                if (!writer.WriteText(Path.Combine(writer.Root, name + ".json"), JsonRecords.ToJson(new levelDetails { level = levels[i] }, LevelJson.Default.levelDetails)))
                 {
                     return TilefallCommandLine.ExitFailed;
                 }

@@ -13,7 +13,7 @@ public static class ModelsCommand
     {
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
-        var output = new Option<string>("--out") { Description = "Folder to write 1.png … into (Game/Resources/UI for the shipped ones).", Required = true };
+        var output = CliValues.Folder(new Option<string>("--out") { Description = "Folder to write 1.png … into (Game/Resources/UI for the shipped ones).", Required = true });
         var pictures = new Command("pictures", "Draw the shop's pictures of the characters.") { output };
         pictures.SetAction(parse =>
         {

@@ -12,11 +12,11 @@ public static class SoundsCommand
 {
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
-        var output = new Option<string>("--out")
+        var output = CliValues.Folder(new Option<string>("--out")
         {
             Description = "Folder to write Click.wav, Collect.wav, Win.wav and BGMUSIC1.wav into.",
             Required = true,
-        };
+        });
         var generate = new Command("generate", "Synthesise the game's sound clips into a folder.") { output };
         generate.SetAction(parse => Generate(parse.GetValue(output)!, stdout, stderr));
         var sounds = new Command("sounds", "The game's sound clips, made by its own synthesiser.");

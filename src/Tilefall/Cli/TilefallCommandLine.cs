@@ -1,19 +1,24 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Platform;
+using Engine.Storage;
 using Tilefall.platform;
 using Tilefall.player;
 
 namespace Tilefall.Cli;
 
 /// <summary>
-/// The command line. Exit codes: 0 done, 1 the run failed, 2 the command line was wrong.
+/// The command line. Exit codes: 0 done, 1 the run failed, 2 the command line was wrong, 3 another copy of the
+/// game is using the data folder (this one left it alone).
 /// </summary>
 public static class TilefallCommandLine
 {
     public const int ExitOk = 0;
     public const int ExitFailed = 1;
     public const int ExitUsage = 2;
+    public const int ExitFolderInUse = 3;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -23,45 +28,84 @@ public static class TilefallCommandLine
             // A launch without arguments (the desktop entry's) plays with every default at once: building and
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
-            return WindowPlay.Run(new HostOptions(), null);
+            var defaults = new HostOptions { LogToConsole = false };
+            return OnlyCopy(defaults, stderr, () => WindowPlay.Run(defaults, null));
         }
 
         var root = Build(stdout, stderr);
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
-            foreach (var error in result.Errors)
-            {
-                stderr.WriteLine("tilefall: " + error.Message);
-            }
-
-            stderr.WriteLine("Try 'tilefall --help'.");
+            ReportErrors(result, stderr);
             return ExitUsage;
         }
 
         return result.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
     }
 
+    /// <summary>
+    /// The parse errors, each naming what was wrong; for a mistyped word System.CommandLine's "did you mean"
+    /// suggestions; then the help to read: that of the command the error is in (<c>tilefall levels save --help</c>).
+    /// </summary>
+    internal static void ReportErrors(ParseResult result, TextWriter stderr, string program = "tilefall")
+    {
+        ArgumentNullException.ThrowIfNull(result);
+        ArgumentNullException.ThrowIfNull(stderr);
+        foreach (var error in result.Errors)
+        {
+            stderr.WriteLine(program + ": " + error.Message);
+        }
+
+        if (result.UnmatchedTokens.Count > 0 && result.Action is System.CommandLine.Invocation.ParseErrorAction errorAction)
+        {
+            // Only the suggestions: the errors are written above, with the program's name.
+            var suggestions = new StringWriter();
+            errorAction.ShowHelp = false;
+            errorAction.ShowTypoCorrections = true;
+            result.Invoke(new InvocationConfiguration { Output = suggestions, Error = suggestions });
+            foreach (var line in suggestions.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            {
+                if (!result.Errors.Any(e => e.Message.Trim() == line))
+                {
+                    stderr.WriteLine(line.StartsWith('-') || !line.Contains(' ', StringComparison.Ordinal) ? "    " + line : line);
+                }
+            }
+        }
+
+        var path = new List<string>();
+        for (var command = result.CommandResult; command is not null; command = command.Parent as CommandResult)
+        {
+            if (command.Command is not RootCommand)
+            {
+                path.Insert(0, command.Command.Name);
+            }
+        }
+
+        stderr.WriteLine($"Try '{string.Join(' ', [program, .. path, "--help"])}'.");
+    }
+
     private static RootCommand Build(TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed time step (needs --frames)." };
-        var frames = NonNegative(new Option<int?>("--frames") { Description = "Stop after this many frames." });
-        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game, logs and screenshots (default: $XDG_DATA_HOME/tilefall)." };
-        var resources = new Option<string?>("--resources") { Description = "Read levels and other resources from this folder instead of the shipped ones." };
-        var seed = new Option<int?>("--seed") { Description = "Seed for the random numbers, so a run can be repeated." };
-        var width = Positive(new Option<int?>("--width") { Description = "Window width in pixels (default 540)." });
-        var height = Positive(new Option<int?>("--height") { Description = "Window height in pixels (default 960)." });
+        var frames = CliValues.Number("--frames", "Stop after this many frames.", 0);
+        var dataDir = CliValues.Folder(new Option<string?>("--data-dir") { Description = "Folder for the saved game, logs and screenshots (default: $XDG_DATA_HOME/tilefall)." });
+        var resources = CliValues.Folder(new Option<string?>("--resources") { Description = "Read levels and other resources from this folder instead of the shipped ones." }, mustExist: true);
+        var seed = CliValues.Number("--seed", "Seed for the random numbers, so a run can be repeated.", int.MinValue);
+        var width = CliValues.Number("--width", "Window width in pixels (default 540; a size larger than the screen is fitted to it).", 1);
+        var height = CliValues.Number("--height", "Window height in pixels (default 960).", 1);
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the log, Raylib's and ALSA's messages among it, to the terminal." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." };
+        var screenshot = CliValues.OutputFile(new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." });
         var ads = new Option<string>("--ads") { Description = "Placeholder ads: fill (shown), nofill (every ad fails, to try the failure paths) or off (none shown, every ad fails at once).", DefaultValueFactory = _ => "fill" };
-        ads.AcceptOnlyFromAmong("fill", "nofill", "off");
+        ads.HelpName = "fill|nofill|off";
+        CliValues.OneOf(ads, "fill", "nofill", "off");
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the solver play level after level through the arrow keys, to watch." };
-        var autoplayLevels = Positive(new Option<int?>("--autoplay-levels") { Description = "With --autoplay: stop after this many levels and exit 0." });
-        var shots = new Option<string?>("--shots") { Description = "With --autoplay in the window: write a PNG of each level's start into this folder." };
+        var autoplayLevels = CliValues.Number("--autoplay-levels", "With --autoplay: stop after this many levels and exit 0.", 1);
+        var shots = CliValues.Folder(new Option<string?>("--shots") { Description = "With --autoplay in the window: write a PNG of each level's start into this folder." });
 
         var root = new RootCommand("Tilefall: hop across the tiles, pick up every gem; each tile falls away once you leave it.")
         {
-            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots,
+            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots, verbose,
         };
 
         root.SetAction(parse =>
@@ -73,15 +117,12 @@ public static class TilefallCommandLine
                 Frames = parse.GetValue(frames),
                 Fullscreen = parse.GetValue(fullscreen),
                 ScreenshotPath = parse.GetValue(screenshot),
+                // A player's terminal stays quiet: the log file has it all. A headless run is a script's or a
+                // test's, which read what it logs.
+                LogToConsole = parse.GetValue(verbose) || parse.GetValue(headless),
             };
             if (parse.GetValue(resources) is { } res)
             {
-                if (!Directory.Exists(res))
-                {
-                    stderr.WriteLine($"tilefall: --resources: folder \"{res}\" does not exist");
-                    return ExitUsage;
-                }
-
                 options.ResourcesDir = Path.GetFullPath(res);
             }
 
@@ -122,7 +163,7 @@ public static class TilefallCommandLine
                     return ExitUsage;
                 }
 
-                return RunHeadless(options, play, stderr);
+                return OnlyCopy(options, stderr, () => RunHeadless(options, play, stderr));
             }
 
             if (options.ScreenshotPath is not null && options.Frames is null)
@@ -131,7 +172,7 @@ public static class TilefallCommandLine
                 return ExitUsage;
             }
 
-            return WindowPlay.Run(options, play);
+            return OnlyCopy(options, stderr, () => WindowPlay.Run(options, play));
         });
 
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
@@ -142,17 +183,30 @@ public static class TilefallCommandLine
 
     private static int RunHeadless(HostOptions options, AutoplayOptions? autoplay, TextWriter stderr)
     {
-        var world = GameServices.CreateWorld(options);
+        var log = new Log(options.LogToConsole ? stderr : null) { Notices = stderr };
+        log.HoldFileUntilHeader();
+        var world = GameServices.CreateWorld(options, log: log);
+        log.WriteHeader(RunHeader.Describe("Tilefall", null, null, null));
         using var host = new HeadlessHost(world, options.FixedStep);
-        TilefallGame.Configure(world);
-        var player = autoplay is null ? null : AutoPlayer.Install(world, autoplay);
-        world.Scenes.LoadSceneNow(TilefallGame.StartScene);
-        var budget = options.Frames ?? 0;
+        AutoPlayer? player;
         var ran = 0;
-        while (ran < budget && player is not { Finished: true })
+        try
         {
-            host.Step();
-            ran++;
+            TilefallGame.Configure(world);
+            player = autoplay is null ? null : AutoPlayer.Install(world, autoplay);
+            world.Scenes.LoadSceneNow(TilefallGame.StartScene);
+            var budget = options.Frames ?? 0;
+            while (ran < budget && player is not { Finished: true })
+            {
+                host.Step();
+                ran++;
+            }
+        }
+        catch (Exception ex)
+        {
+            // Past the frame's own guards: the world is in no state to go on. The log has the report.
+            world.Log.Error($"The game stopped after {ran} frames on an error it did not handle", ex);
+            return ExitFailed;
         }
 
         world.Log.Info($"Ran {ran} frames headless");
@@ -165,22 +219,22 @@ public static class TilefallCommandLine
         return ExitOk;
     }
 
-    private static Option<int?> NonNegative(Option<int?> option) => Checked(option, v => v >= 0, "must be 0 or more");
-
-    private static Option<int?> Positive(Option<int?> option) => Checked(option, v => v > 0, "must be more than 0");
-
-    private static Option<int?> Checked(Option<int?> option, Func<int, bool> ok, string rule)
+    // Two copies on one data folder would each save over what the other had saved. The second copy is refused before
+    // it opens anything there; the tools that only read levels never come here.
+    private static int OnlyCopy(HostOptions options, TextWriter stderr, Func<int> play)
     {
-        option.Validators.Add(result =>
+        var folder = options.DataDir ?? AppInfo.DefaultDataFolder();
+        var outcome = DataFolderLock.TryTake(folder, out var held);
+        if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {
-            foreach (var token in result.Tokens)
-            {
-                if (int.TryParse(token.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && !ok(v))
-                {
-                    result.AddError($"{option.Name} {rule} (got {token.Value})");
-                }
-            }
-        });
-        return option;
+            stderr.WriteLine($"tilefall: another copy of the game is using the data folder {Path.GetFullPath(folder)}; " +
+                             "close it first. This copy has not started and has not touched the saved game.");
+            return ExitFolderInUse;
+        }
+
+        using (held)
+        {
+            return play();
+        }
     }
 }

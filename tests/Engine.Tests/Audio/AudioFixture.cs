@@ -18,7 +18,7 @@ internal sealed class AudioFixture : IDisposable
     public AudioFixture()
     {
         Log = Log.Captured();
-        World = new World(Log) { Resources = new ResourceLoader(_folder.Path, Log) };
+        World = new World(Log, resources: new ResourceLoader(_folder.Path, Log));
     }
 
     public Log Log { get; }

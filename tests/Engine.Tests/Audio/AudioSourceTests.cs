@@ -13,7 +13,7 @@ public sealed class AudioSourceTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void A_one_shot_runs_for_its_length_on_the_frame_clock_then_ends()
+    public void AOneShotRunsForItsLengthOnTheFrameClockThenEnds()
     {
         var source = _f.Source("gem", _collect, volume: 0.8f);
         source.Play();
@@ -38,7 +38,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_loop_wraps_its_position_and_plays_on_until_stopped()
+    public void ALoopWrapsItsPositionAndPlaysOnUntilStopped()
     {
         // 0.3 s is no whole number of frames, so the wrap must carry the part of the frame past the end.
         var source = _f.Source("music", new AudioClip("Theme", 0.3f), loop: true);
@@ -58,7 +58,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_sound_started_inside_a_frame_is_stamped_with_that_frame_and_counts_from_the_next()
+    public void ASoundStartedInsideAFrameIsStampedWithThatFrameAndCountsFromTheNext()
     {
         var player = _f.World.CreateObject("player").AddComponent<PlaysOnFrame>();
         player.Source = _f.Source("gem", _collect);
@@ -75,7 +75,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Two_sources_play_one_clip_at_once_and_stop_apart()
+    public void TwoSourcesPlayOneClipAtOnceAndStopApart()
     {
         var first = _f.Source("first", _collect, loop: true);
         var second = _f.Source("second", _collect);
@@ -97,7 +97,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Master_volume_multiplies_every_source_at_once_and_is_clamped()
+    public void MasterVolumeMultipliesEverySourceAtOnceAndIsClamped()
     {
         var music = _f.Source("music", _collect, volume: 0.8f, loop: true);
         var click = _f.Source("click", _collect, volume: 0.5f, loop: true);
@@ -128,7 +128,7 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData("deactivate parent")]
     [InlineData("disable")]
     [InlineData("destroy")]
-    public void A_source_whose_object_is_switched_off_or_destroyed_falls_silent(string how)
+    public void ASourceWhoseObjectIsSwitchedOffOrDestroyedFallsSilent(string how)
     {
         var parent = _f.World.CreateObject("manager");
         var obj = _f.World.CreateObject("pool source", parent.Transform);
@@ -164,7 +164,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Play_restarts_pause_holds_and_a_switched_off_source_will_not_play()
+    public void PlayRestartsPauseHoldsAndASwitchedOffSourceWillNotPlay()
     {
         var source = _f.Source("gem", _collect);
         source.Play();
@@ -189,7 +189,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Play_on_create_starts_a_source_built_with_it_on()
+    public void PlayOnCreateStartsASourceBuiltWithItOn()
     {
         AudioSource? source = null;
         _f.World.Build(() =>

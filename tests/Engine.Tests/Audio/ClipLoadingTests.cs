@@ -14,7 +14,7 @@ public sealed class ClipLoadingTests : IDisposable
     [InlineData(22050, 1, 8, 22050, 33, false, 1.0)] // an odd-sized chunk before the data, with its pad byte
     [InlineData(48000, 2, 24, 12000, 4, false, 0.25)]
     [InlineData(16000, 1, 16, 8000, -1, true, 0.5)] // a streamed file whose data size was never filled in
-    public void Wav_length_and_format_come_from_the_headers(int rate, int channels, int bits, int frames, int extraChunk, bool unknownSize, double seconds)
+    public void WavLengthAndFormatComeFromTheHeaders(int rate, int channels, int bits, int frames, int extraChunk, bool unknownSize, double seconds)
     {
         SoundFiles.Wav(_f.File("Audio/Tone.wav"), rate, channels, bits, frames, extraChunk, unknownSize);
 
@@ -33,7 +33,7 @@ public sealed class ClipLoadingTests : IDisposable
     [Theory]
     [InlineData(44100, 2, 132300L, 3.0)]
     [InlineData(22050, 1, 11025L, 0.5)]
-    public void Ogg_length_is_the_last_pages_granule_position_over_the_sample_rate(int rate, int channels, long frames, double seconds)
+    public void OggLengthIsTheLastPagesGranulePositionOverTheSampleRate(int rate, int channels, long frames, double seconds)
     {
         // No Vorbis encoder on the build machines: the framing is built by hand, which is all the reader looks at.
         SoundFiles.Ogg(_f.File("Music/Theme.ogg"), rate, channels, frames);
@@ -48,7 +48,7 @@ public sealed class ClipLoadingTests : IDisposable
     }
 
     [Fact]
-    public void Wav_is_taken_before_ogg_and_a_clip_is_loaded_once()
+    public void WavIsTakenBeforeOggAndAClipIsLoadedOnce()
     {
         SoundFiles.Wav(_f.File("Audio/Click.wav"), 8000, 1, 16, 800);
         SoundFiles.Ogg(_f.File("Audio/Click.ogg"), 8000, 1, 80000);
@@ -69,7 +69,7 @@ public sealed class ClipLoadingTests : IDisposable
     [InlineData("Audio/Broken", "cannot be used: not a RIFF/WAVE file")]
     [InlineData("Audio/NoData", "cannot be used: no data chunk")]
     [InlineData("Audio/Cut", "cannot be used: no audio page")]
-    public void A_clip_that_cannot_be_had_is_null_with_an_error_line(string path, string reason)
+    public void AClipThatCannotBeHadIsNullWithAnErrorLine(string path, string reason)
     {
         File.WriteAllText(_f.File("Audio/Broken.wav"), "this is text, not sound");
         SoundFiles.Wav(_f.File("Audio/NoData.wav"), 8000, 1, 16, 100);

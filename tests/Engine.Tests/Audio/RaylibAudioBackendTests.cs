@@ -15,7 +15,7 @@ public sealed class RaylibAudioBackendTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Without_a_sound_card_or_with_one_playing_and_closing_never_crashes()
+    public void WithoutASoundCardOrWithOnePlayingAndClosingNeverCrashes()
     {
         SoundFiles.Wav(_f.File("Audio/Click.wav"), 8000, 1, 16, 800);
         using var backend = new RaylibAudioBackend(_f.Log);
@@ -49,7 +49,7 @@ public sealed class RaylibAudioBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_long_clip_streams_from_its_file_and_two_sources_can_play_it_at_once()
+    public void ALongClipStreamsFromItsFileAndTwoSourcesCanPlayItAtOnce()
     {
         var seconds = (int)RaylibAudioBackend.StreamFromSeconds + 2;
         SoundFiles.Wav(_f.File("Audio/Music.wav"), 8000, 1, 16, 8000 * seconds);

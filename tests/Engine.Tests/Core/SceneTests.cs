@@ -43,6 +43,45 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void ADestroyAskedForASurvivorBeforeAnImmediateLoadStillHappens()
+    {
+        _world.Scenes.LoadSceneNow("A");
+        var keeper = _world.CreateObject("keeper");
+        _world.DontDestroyOnLoad(keeper);
+
+        _world.Destroy(keeper);
+        _world.Scenes.LoadSceneNow("B");
+        Assert.False(keeper.IsDestroyed);
+        _host.Step();
+
+        Assert.True(keeper.IsDestroyed);
+        Assert.Empty(_world.Survivors.Roots);
+    }
+
+    [Fact]
+    public void TearingDownABoardKeepsTheOrderOfWhatIsLeft()
+    {
+        // Roots and colliders are removed searching from the back; a removal from the middle must still take
+        // the right one and keep the others in creation order.
+        _world.Scenes.LoadSceneNow("B");
+        var made = new List<SceneObject>();
+        for (var i = 0; i < 5; i++)
+        {
+            var tile = _world.CreateObject("tile" + i);
+            tile.AddComponent<Engine.Physics.BoxCollider>();
+            made.Add(tile);
+        }
+
+        _world.DestroyImmediate(made[1]);
+        _world.DestroyImmediate(made[4]);
+
+        Assert.Equal(["b-root", "tile0", "tile2", "tile3"], _world.Scenes.ActiveScene.Roots.Select(r => r.Name));
+        Assert.Equal(3, _world.Physics.ColliderCount);
+        Assert.True(_world.Physics.Raycast(new System.Numerics.Vector3(0f, 5f, 0f), -System.Numerics.Vector3.UnitY, 10f, ~0, out var hit));
+        Assert.Same(made[0], hit.Collider.SceneObject);
+    }
+
+    [Fact]
     public void ALoadAskedForInsideAHandlerWaitsUntilTheHandlerHasReturned()
     {
         _world.Scenes.LoadSceneNow("A");

@@ -30,7 +30,7 @@ public sealed class RaycastTests
 
     [Theory]
     [MemberData(nameof(RowCases))]
-    public void Nearest_hit_within_length_and_mask(float maxDistance, int mask, string? expected, float distance)
+    public void NearestHitWithinLengthAndMask(float maxDistance, int mask, string? expected, float distance)
     {
         var f = Row();
 
@@ -52,7 +52,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void A_collider_holding_the_origin_is_never_hit()
+    public void AColliderHoldingTheOriginIsNeverHit()
     {
         var f = Row();
         var origin = new Vector3(3, 0, 0);
@@ -67,7 +67,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void Switched_off_colliders_and_inactive_objects_are_not_hit_and_come_back()
+    public void SwitchedOffCollidersAndInactiveObjectsAreNotHitAndComeBack()
     {
         var f = Row();
         var near = f.World.Find("Near")!.GetComponent<BoxCollider>()!;
@@ -89,14 +89,14 @@ public sealed class RaycastTests
     [Theory]
     [InlineData(0f, 0f, 0f)]
     [InlineData(float.NaN, 0f, 0f)]
-    public void A_direction_without_length_hits_nothing(float x, float y, float z)
+    public void ADirectionWithoutLengthHitsNothing(float x, float y, float z)
     {
         var f = Row();
         Assert.False(f.World.Physics.Raycast(new Vector3(3, 0, -5), new Vector3(x, y, z), 100f, LayerMask.Everything, out _));
     }
 
     [Fact]
-    public void The_world_box_follows_parent_placement_rotation_and_scale()
+    public void TheWorldBoxFollowsParentPlacementRotationAndScale()
     {
         var f = new PhysicsFixture();
         var root = f.World.CreateObject("Root");
@@ -119,7 +119,7 @@ public sealed class RaycastTests
     }
 
     [Fact]
-    public void Layer_masks_are_built_from_layer_numbers()
+    public void LayerMasksAreBuiltFromLayerNumbers()
     {
         Assert.Equal(0b1010_0001, LayerMask.Of(0, 5, 7));
         Assert.Equal(int.MinValue, LayerMask.Of(31));

@@ -9,7 +9,7 @@ public sealed class TriggerContactTests
     private static readonly Vector3 Away = new(50, 0, 0);
 
     [Fact]
-    public void Enter_and_exit_reach_every_component_of_both_objects_in_creation_order()
+    public void EnterAndExitReachEveryComponentOfBothObjectsInCreationOrder()
     {
         var f = new PhysicsFixture();
         f.Box("TileA", new Vector3(0, 0, 0), trigger: true, record: true);
@@ -51,7 +51,7 @@ public sealed class TriggerContactTests
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void Boxes_touch_only_when_they_truly_overlap_and_one_is_a_trigger(Vector3 playerAt, bool tileIsTrigger, bool contact)
+    public void BoxesTouchOnlyWhenTheyTrulyOverlapAndOneIsATrigger(Vector3 playerAt, bool tileIsTrigger, bool contact)
     {
         var f = new PhysicsFixture();
         f.Box("Tile", Vector3.Zero, trigger: tileIsTrigger, record: true);
@@ -64,7 +64,7 @@ public sealed class TriggerContactTests
 
     [Theory]
     [MemberData(nameof(Toggles))]
-    public void Switching_off_and_on_within_one_frame_raises_nothing(string what)
+    public void SwitchingOffAndOnWithinOneFrameRaisesNothing(string what)
     {
         var (f, tile, player) = PlayerOnTile();
         Toggle(what, tile, false);
@@ -83,7 +83,7 @@ public sealed class TriggerContactTests
 
     [Theory]
     [MemberData(nameof(Ends))]
-    public void A_collider_switched_off_or_destroyed_raises_no_further_events(string what)
+    public void AColliderSwitchedOffOrDestroyedRaisesNoFurtherEvents(string what)
     {
         var (f, tile, player) = PlayerOnTile();
         switch (what)
@@ -116,7 +116,7 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
-    public void Changing_the_box_in_place_starts_and_ends_contacts()
+    public void ChangingTheBoxInPlaceStartsAndEndsContacts()
     {
         var f = new PhysicsFixture();
         var tile = f.Box("Tile", Vector3.Zero, record: true);
@@ -138,7 +138,7 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
-    public void A_tile_that_drops_its_own_collider_on_exit_falls_once_and_the_pass_goes_on()
+    public void ATileThatDropsItsOwnColliderOnExitFallsOnceAndThePassGoesOn()
     {
         var f = new PhysicsFixture();
         var first = Tile(f, "TileA", 0);
@@ -161,7 +161,7 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
-    public void An_event_for_an_object_destroyed_earlier_in_the_same_pass_is_not_delivered()
+    public void AnEventForAnObjectDestroyedEarlierInTheSamePassIsNotDelivered()
     {
         var f = new PhysicsFixture();
         var a = Tile(f, "TileA", 0);
@@ -180,7 +180,7 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
-    public void A_throwing_handler_is_logged_and_the_other_object_still_hears_of_it()
+    public void AThrowingHandlerIsLoggedAndTheOtherObjectStillHearsOfIt()
     {
         var f = new PhysicsFixture();
         var tile = f.Box("Tile", Vector3.Zero, trigger: true);
@@ -192,7 +192,7 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
-    public void A_steady_board_with_a_walking_player_allocates_nothing()
+    public void ASteadyBoardWithAWalkingPlayerAllocatesNothing()
     {
         var f = new PhysicsFixture();
         for (var x = 0; x < 9; x++)

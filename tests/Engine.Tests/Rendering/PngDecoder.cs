@@ -20,7 +20,7 @@ internal static class PngDecoder
             var type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
             var data = png.AsSpan(pos + 8, length);
             var crc = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(pos + 8 + length));
-            Assert.Equal(Crc32.Compute(png.AsSpan(pos + 4, length + 4)), crc);
+            Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(png.AsSpan(pos + 4, length + 4)), crc);
             switch (type)
             {
                 case "IHDR":

@@ -5,13 +5,6 @@ namespace Engine.Tests.Rendering;
 public sealed class PngEncoderTests
 {
     [Theory]
-    [InlineData("", 0x00000000u)]
-    [InlineData("IEND", 0xAE426082u)]
-    [InlineData("123456789", 0xCBF43926u)]
-    public void Crc32MatchesTheKnownValues(string text, uint expected) =>
-        Assert.Equal(expected, Crc32.Compute(System.Text.Encoding.ASCII.GetBytes(text)));
-
-    [Theory]
     [InlineData(1, 1)]
     [InlineData(7, 3)]
     [InlineData(64, 33)]

@@ -16,7 +16,7 @@ public sealed class AppInfoTests
 
     [Theory]
     [MemberData(nameof(Folders))]
-    public void Folders_follow_the_xdg_variables_and_fall_back_to_home(string? dataHome, string? cacheHome, string data, string cache)
+    public void FoldersFollowTheXdgVariablesAndFallBackToHome(string? dataHome, string? cacheHome, string data, string cache)
     {
         var environment = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome };
         var info = new AppInfo(Log.Captured(), new RecordingUrlOpener(), name => environment.GetValueOrDefault(name));
@@ -30,7 +30,7 @@ public sealed class AppInfoTests
     }
 
     [Fact]
-    public void Web_and_mail_links_reach_the_opener()
+    public void WebAndMailLinksReachTheOpener()
     {
         var opener = new RecordingUrlOpener();
         var log = Log.Captured();
@@ -51,7 +51,7 @@ public sealed class AppInfoTests
     [InlineData("--help")]
     [InlineData("tilefall.example/no-scheme")]
     [InlineData("")]
-    public void Other_links_are_refused_with_a_log_line(string url)
+    public void OtherLinksAreRefusedWithALogLine(string url)
     {
         var opener = new RecordingUrlOpener();
         var log = Log.Captured();
@@ -66,7 +66,7 @@ public sealed class AppInfoTests
     }
 
     [Fact]
-    public void Only_the_cache_folder_and_the_files_directly_in_it_open_as_file_links()
+    public void OnlyTheCacheFolderAndTheFilesDirectlyInItOpenAsFileLinks()
     {
         var home = Path.Combine(Path.GetTempPath(), "tilefall-links-" + Guid.NewGuid().ToString("N"));
         var cache = Path.Combine(home, "cache", "tilefall");

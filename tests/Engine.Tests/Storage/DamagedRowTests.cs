@@ -26,7 +26,7 @@ public sealed class DamagedRowTests
     };
 
     [Fact]
-    public void A_damaged_key_is_named_on_one_short_line()
+    public void ADamagedKeyIsNamedOnOneShortLine()
     {
         using var folder = new TempFolder();
         PreferencesStore.Open(folder.Path, Log.Captured()).Dispose();
@@ -46,7 +46,7 @@ public sealed class DamagedRowTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void A_value_of_the_wrong_kind_reads_as_missing_is_named_in_the_log_and_left_on_disk(int kind, string value, string? logged)
+    public void AValueOfTheWrongKindReadsAsMissingIsNamedInTheLogAndLeftOnDisk(int kind, string value, string? logged)
     {
         using var folder = new TempFolder();
         using (var store = PreferencesStore.Open(folder.Path, Log.Captured()))

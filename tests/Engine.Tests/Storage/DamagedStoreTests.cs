@@ -10,7 +10,7 @@ public sealed class DamagedStoreTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_moved_aside_intact_and_the_game_starts_on_defaults(string damage)
+    public void ADamagedFileIsMovedAsideIntactAndTheGameStartsOnDefaults(string damage)
     {
         using var folder = new TempFolder();
         var path = folder.File(PreferencesStore.FileName);
@@ -44,7 +44,7 @@ public sealed class DamagedStoreTests
     }
 
     [Fact]
-    public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first()
+    public void ASecondDamagedFileInTheSameSecondDoesNotReplaceTheFirst()
     {
         using var folder = new TempFolder();
         var path = folder.File(PreferencesStore.FileName);

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Engine.Diagnostics;
 using Engine.Storage;
 
@@ -6,16 +7,16 @@ namespace Engine.Tests.Storage;
 public sealed class JsonRecordsTests
 {
     [Fact]
-    public void A_record_with_public_fields_reads_and_writes_with_its_exact_names()
+    public void ARecordWithPublicFieldsReadsAndWritesWithItsExactNames()
     {
         var log = Log.Captured();
-        var record = JsonRecords.FromJson<LevelRecord>("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5,\"unknown\":true}", log, "Level1");
+        var record = JsonRecords.FromJson("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5,\"unknown\":true}", RecordJson.Default.LevelRecord, log, "Level1");
 
         Assert.NotNull(record);
         Assert.Equal(["a", "b"], record.level);
         Assert.Equal(3, record.m_LevelNo);
         Assert.Equal(1.5f, record.speed);
-        Assert.Equal("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5}", JsonRecords.ToJson(record));
+        Assert.Equal("{\"level\":[\"a\",\"b\"],\"m_LevelNo\":3,\"speed\":1.5}", JsonRecords.ToJson(record, RecordJson.Default.LevelRecord));
         Assert.Empty(log.Lines);
     }
 
@@ -33,11 +34,11 @@ public sealed class JsonRecordsTests
 
     [Theory]
     [MemberData(nameof(BadInput))]
-    public void Bad_input_gives_null_and_one_error_naming_the_source(string text, string reason)
+    public void BadInputGivesNullAndOneErrorNamingTheSource(string text, string reason)
     {
         var log = Log.Captured();
 
-        Assert.Null(JsonRecords.FromJson<LevelRecord>(text, log, "Levels/Level7"));
+        Assert.Null(JsonRecords.FromJson(text, RecordJson.Default.LevelRecord, log, "Levels/Level7"));
 
         var line = Assert.Single(log.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
@@ -46,9 +47,9 @@ public sealed class JsonRecordsTests
     }
 
     [Fact]
-    public void Names_are_matched_case_sensitively()
+    public void NamesAreMatchedCaseSensitively()
     {
-        var record = JsonRecords.FromJson<LevelRecord>("{\"Level\":[\"a\"],\"M_LEVELNO\":3}", Log.Captured(), "x");
+        var record = JsonRecords.FromJson("{\"Level\":[\"a\"],\"M_LEVELNO\":3}", RecordJson.Default.LevelRecord, Log.Captured(), "x");
 
         Assert.NotNull(record);
         Assert.Empty(record.level);
@@ -62,3 +63,7 @@ public sealed class JsonRecordsTests
         public float speed;
     }
 }
+
+[JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 64)]
+[JsonSerializable(typeof(JsonRecordsTests.LevelRecord))]
+internal sealed partial class RecordJson : JsonSerializerContext;

@@ -10,7 +10,7 @@ public sealed class PreferencesKillTest
     private const int Kills = 24;
 
     [Fact]
-    public void Every_write_that_returned_survives_a_kill_at_a_random_moment()
+    public void EveryWriteThatReturnedSurvivesAKillAtARandomMoment()
     {
         var writer = Path.Combine(AppContext.BaseDirectory, "StoreWriter", "StoreWriter.dll");
         Assert.True(File.Exists(writer), "StoreWriter.dll is copied beside the tests by the build: " + writer);

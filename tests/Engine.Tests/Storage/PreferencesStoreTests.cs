@@ -7,7 +7,7 @@ namespace Engine.Tests.Storage;
 public sealed class PreferencesStoreTests
 {
     [Fact]
-    public void Values_of_every_type_survive_a_reopen_bit_for_bit()
+    public void ValuesOfEveryTypeSurviveAReopenBitForBit()
     {
         using var folder = new TempFolder();
         float[] floats = [0f, -0f, 1.5f, float.MinValue, float.MaxValue, float.Epsilon, float.NaN, float.PositiveInfinity, 0.1f];
@@ -45,7 +45,7 @@ public sealed class PreferencesStoreTests
     }
 
     [Fact]
-    public void A_key_keeps_its_type_and_another_type_reads_as_the_default_logged_once()
+    public void AKeyKeepsItsTypeAndAnotherTypeReadsAsTheDefaultLoggedOnce()
     {
         using var folder = new TempFolder();
         var log = Log.Captured();
@@ -67,7 +67,7 @@ public sealed class PreferencesStoreTests
     }
 
     [Fact]
-    public void Missing_deleted_and_cleared_keys_read_as_the_default_after_a_reopen()
+    public void MissingDeletedAndClearedKeysReadAsTheDefaultAfterAReopen()
     {
         using var folder = new TempFolder();
         var log = Log.Captured();
@@ -95,7 +95,7 @@ public sealed class PreferencesStoreTests
     }
 
     [Fact]
-    public void Reads_come_from_memory_without_allocating()
+    public void ReadsComeFromMemoryWithoutAllocating()
     {
         using var folder = new TempFolder();
         using var store = PreferencesStore.Open(folder.Path, Log.Captured());
@@ -116,7 +116,7 @@ public sealed class PreferencesStoreTests
     }
 
     [Fact]
-    public async Task A_writer_waits_for_another_connection_that_holds_the_lock()
+    public async Task AWriterWaitsForAnotherConnectionThatHoldsTheLock()
     {
         using var folder = new TempFolder();
         var log = Log.Captured();
@@ -141,7 +141,7 @@ public sealed class PreferencesStoreTests
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void A_failing_write_is_logged_once_kept_in_memory_and_saved_when_the_disk_works_again(string fault)
+    public void AFailingWriteIsLoggedOnceKeptInMemoryAndSavedWhenTheDiskWorksAgain(string fault)
     {
         using var folder = new TempFolder();
         var log = Log.Captured();
@@ -207,7 +207,7 @@ public sealed class PreferencesStoreTests
     }
 
     [Fact]
-    public void A_data_folder_that_cannot_be_made_keeps_settings_in_memory_with_one_error()
+    public void ADataFolderThatCannotBeMadeKeepsSettingsInMemoryWithOneError()
     {
         using var folder = new TempFolder();
         var blocker = folder.File("not-a-folder");

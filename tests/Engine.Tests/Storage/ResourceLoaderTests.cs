@@ -6,7 +6,7 @@ namespace Engine.Tests.Storage;
 public sealed class ResourceLoaderTests
 {
     [Fact]
-    public void Resources_are_found_by_path_without_extension()
+    public void ResourcesAreFoundByPathWithoutExtension()
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.File("UI"));
@@ -45,7 +45,7 @@ public sealed class ResourceLoaderTests
 
     [Theory]
     [MemberData(nameof(BadPaths))]
-    public void A_missing_or_outside_resource_gives_null_and_an_error_naming_it(string path, string reason)
+    public void AMissingOrOutsideResourceGivesNullAndAnErrorNamingIt(string path, string reason)
     {
         using var outer = new TempFolder();
         var root = Path.Combine(outer.Path, "res");
@@ -67,7 +67,7 @@ public sealed class ResourceLoaderTests
     }
 
     [Fact]
-    public void Dot_dot_that_stays_inside_the_root_is_a_resource_path()
+    public void DotDotThatStaysInsideTheRootIsAResourcePath()
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File("Level1.txt"), "one");
@@ -77,7 +77,7 @@ public sealed class ResourceLoaderTests
     }
 
     [Fact]
-    public void Writing_replaces_the_whole_file_and_leaves_no_temporary_file()
+    public void WritingReplacesTheWholeFileAndLeavesNoTemporaryFile()
     {
         using var folder = new TempFolder();
         var log = Log.Captured();
@@ -95,7 +95,7 @@ public sealed class ResourceLoaderTests
     }
 
     [Fact]
-    public void A_write_that_fails_returns_false_logs_and_keeps_the_old_file()
+    public void AWriteThatFailsReturnsFalseLogsAndKeepsTheOldFile()
     {
         using var folder = new TempFolder();
         var log = Log.Captured();

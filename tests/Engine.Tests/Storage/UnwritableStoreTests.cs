@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine.Diagnostics;
 using Engine.Storage;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Engine.Tests.Storage;
 
@@ -25,7 +26,7 @@ public sealed class UnwritableStoreTests
 
     [MountTheory]
     [MemberData(nameof(Cases))]
-    public void Changes_wait_in_memory_and_are_saved_once_the_file_can_be_written(string fault, bool saved, bool fixedDuringSession)
+    public void ChangesWaitInMemoryAndAreSavedOnceTheFileCanBeWritten(string fault, bool saved, bool fixedDuringSession)
     {
         using var folder = new TempFolder();
         var view = folder.Path + "-view";
@@ -58,7 +59,8 @@ public sealed class UnwritableStoreTests
             }
 
             var log = Log.Captured();
-            using (var store = PreferencesStore.Open(view, log, TimeSpan.FromMilliseconds(100)))
+            var time = new FakeTimeProvider();
+            using (var store = PreferencesStore.Open(view, log, TimeSpan.FromMilliseconds(100), time))
             {
                 Assert.False(store.IsPersistent);
                 Assert.Equal(saved ? 3 : 0, store.GetInt("level"));
@@ -80,8 +82,11 @@ public sealed class UnwritableStoreTests
 
                 if (fixedDuringSession)
                 {
-                    // Tried again at most once a second.
-                    Thread.Sleep(1100);
+                    // Tried again at most once a second: not yet within the second after the last try.
+                    time.Advance(TimeSpan.FromMilliseconds(999));
+                    store.SetInt("gems", 2);
+                    Assert.False(store.IsPersistent);
+                    time.Advance(TimeSpan.FromMilliseconds(1));
                     store.SetInt("gems", 2);
                     Assert.True(store.IsPersistent);
                     Assert.True(log.Contains("works again; 2 waiting change(s) saved", LogLevel.Info));

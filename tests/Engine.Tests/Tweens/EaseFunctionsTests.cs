@@ -17,7 +17,7 @@ public sealed class EaseFunctionsTests
 
     [Theory]
     [MemberData(nameof(AllEases))]
-    public void Every_ease_starts_at_0_and_ends_exactly_at_1(Ease ease)
+    public void EveryEaseStartsAt0AndEndsExactlyAt1(Ease ease)
     {
         Assert.Equal(0f, EaseFunctions.Evaluate(ease, 0f));
         Assert.Equal(1f, EaseFunctions.Evaluate(ease, 1f));
@@ -48,7 +48,7 @@ public sealed class EaseFunctionsTests
         Assert.Equal(expected, EaseFunctions.Evaluate(ease, t), 5);
 
     [Fact]
-    public void Back_eases_overshoot_on_their_side_only()
+    public void BackEasesOvershootOnTheirSideOnly()
     {
         // OutBack passes the end by about 10 % and settles; InBack first pulls back below the start.
         Assert.InRange(EaseFunctions.Evaluate(Ease.OutBack, 0.6f), 1.05f, 1.15f);

@@ -19,7 +19,7 @@ public sealed class TweenServiceTests
     [InlineData(0f, 270f, -45f)] // the same facing, so the same short way
     [InlineData(90f, 0f, 45f)]
     [InlineData(0f, 720f + 30f, 15f)] // whole turns are dropped
-    public void Shortest_rotation_takes_the_short_way_and_ends_exactly_on_the_target(float fromYaw, float toYaw, float midYaw)
+    public void ShortestRotationTakesTheShortWayAndEndsExactlyOnTheTarget(float fromYaw, float toYaw, float midYaw)
     {
         var mover = _world.CreateObject("mover").Transform;
         mover.LocalEulerAngles = new Vector3(0f, fromYaw, 0f);
@@ -36,7 +36,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void Full_rotation_turns_every_degree_asked_for()
+    public void FullRotationTurnsEveryDegreeAskedFor()
     {
         var wheel = _world.CreateObject("wheel").Transform;
         var tween = _world.Tweens.RotateLocal(wheel, new Vector3(0f, 720f, 0f), 1f, RotateMode.Full).SetEase(Ease.Linear);
@@ -63,7 +63,7 @@ public sealed class TweenServiceTests
     [Theory]
     [InlineData(RotateMode.Shortest, 0f)]
     [InlineData(RotateMode.Full, -2880f)]
-    public void A_prize_wheel_comes_to_rest_on_its_sector_whatever_its_angle_before(RotateMode mode, float expectedTurn)
+    public void APrizeWheelComesToRestOnItsSectorWhateverItsAngleBefore(RotateMode mode, float expectedTurn)
     {
         // At 300° a draw of sector 1 asks for −60 − 2520, which is 300° again.
         var wheel = _world.CreateObject("wheel").Transform;
@@ -86,7 +86,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void A_height_drop_moves_only_the_height()
+    public void AHeightDropMovesOnlyTheHeight()
     {
         var tile = _world.CreateObject("tile").Transform;
         tile.Position = new Vector3(3f, 0f, 7f);
@@ -104,7 +104,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void A_height_drop_under_a_parent_leaves_local_x_and_z_bit_for_bit()
+    public void AHeightDropUnderAParentLeavesLocalXAndZBitForBit()
     {
         var root = _world.CreateObject("tile root").Transform;
         root.Position = new Vector3(2.1f, 0.5f, -3.3f);
@@ -120,7 +120,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void World_and_local_moves_start_where_the_object_stands_and_end_on_the_target()
+    public void WorldAndLocalMovesStartWhereTheObjectStandsAndEndOnTheTarget()
     {
         var parent = _world.CreateObject("parent").Transform;
         parent.Position = new Vector3(10f, 0f, 0f);
@@ -145,7 +145,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void Two_tweens_on_one_position_both_run_and_the_later_one_writes_last()
+    public void TwoTweensOnOnePositionBothRunAndTheLaterOneWritesLast()
     {
         var mover = _world.CreateObject("mover").Transform;
         var doneFirst = 0;
@@ -169,7 +169,7 @@ public sealed class TweenServiceTests
     [InlineData(0.2f, 12)]
     [InlineData(0.5f, 30)]
     [InlineData(2f, 120)]
-    public void A_value_tween_ends_on_its_last_frame_with_the_exact_end_value_then_completes_once(float duration, int lastFrame)
+    public void AValueTweenEndsOnItsLastFrameWithTheExactEndValueThenCompletesOnce(float duration, int lastFrame)
     {
         var updates = new List<(long Frame, float Value)>();
         var completions = new List<(long Frame, int UpdatesBefore)>();
@@ -198,7 +198,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void The_default_ease_is_out_quad()
+    public void TheDefaultEaseIsOutQuad()
     {
         var value = 0f;
         var tween = _world.Tweens.Float(0f, 100f, 1f, v => value = v);
@@ -209,7 +209,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void A_tween_made_during_a_frame_first_moves_on_the_next_one()
+    public void ATweenMadeDuringAFrameFirstMovesOnTheNextOne()
     {
         // One made by a frame hook (before the pass) and one made by a callback inside the pass: both are timed
         // from the frame they were made in, like a routine's timed wait, so both end at frame 1 + 30.
@@ -234,7 +234,7 @@ public sealed class TweenServiceTests
 
     [Theory]
     [MemberData(nameof(TargetKinds))]
-    public void Tweens_die_silently_with_their_target(string kind)
+    public void TweensDieSilentlyWithTheirTarget(string kind)
     {
         var screen = _world.CreateObject("screen");
         var coin = _world.CreateObject("coin", screen.Transform);
@@ -268,7 +268,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void A_tween_on_an_object_already_destroyed_never_runs()
+    public void ATweenOnAnObjectAlreadyDestroyedNeverRuns()
     {
         var gone = _world.CreateObject("gone");
         _world.DestroyImmediate(gone);
@@ -281,7 +281,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void A_throwing_callback_is_logged_and_ends_only_its_own_tween()
+    public void AThrowingCallbackIsLoggedAndEndsOnlyItsOwnTween()
     {
         var thrower = _world.Tweens.Float(0f, 1f, 0.5f, v => throw new InvalidOperationException("update broke"))
             .OnComplete(() => Assert.Fail("a tween that threw must not complete"));
@@ -306,7 +306,7 @@ public sealed class TweenServiceTests
     [Theory]
     [InlineData(false, 5f, 0)]
     [InlineData(true, 10f, 1)]
-    public void Kill_stops_where_it_is_or_jumps_to_the_end(bool complete, float expectedX, int expectedCompletions)
+    public void KillStopsWhereItIsOrJumpsToTheEnd(bool complete, float expectedX, int expectedCompletions)
     {
         var mover = _world.CreateObject("mover").Transform;
         var completions = 0;
@@ -324,7 +324,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void Kill_all_ends_the_tweens_of_one_object_only()
+    public void KillAllEndsTheTweensOfOneObjectOnly()
     {
         var a = _world.CreateObject("a");
         var b = _world.CreateObject("b");
@@ -338,7 +338,7 @@ public sealed class TweenServiceTests
     }
 
     [Fact]
-    public void The_pass_allocates_nothing_in_the_steady_state()
+    public void ThePassAllocatesNothingInTheSteadyState()
     {
         var obj = _world.CreateObject("obj");
         var sink = 0f;

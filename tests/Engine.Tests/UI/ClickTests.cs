@@ -8,7 +8,7 @@ namespace Engine.Tests.UI;
 public class ClickTests
 {
     [Fact]
-    public void Down_and_up_over_a_button_click_it_once_and_leave_it_selected()
+    public void DownAndUpOverAButtonClickItOnceAndLeaveItSelected()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -28,7 +28,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void A_press_that_ends_off_the_button_does_not_click()
+    public void APressThatEndsOffTheButtonDoesNotClick()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -44,7 +44,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void A_press_on_empty_space_clears_the_selection_and_SetSelected_sets_it()
+    public void APressOnEmptySpaceClearsTheSelectionAndSetSelectedSetsIt()
     {
         using var ui = new UiFixture();
         var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120));
@@ -64,7 +64,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void The_element_drawn_last_takes_the_press_and_a_higher_canvas_lies_over_a_lower()
+    public void TheElementDrawnLastTakesThePressAndAHigherCanvasLiesOverALower()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -86,7 +86,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void A_button_that_is_not_interactable_blocks_the_press_without_clicking_and_shows_the_disabled_tint()
+    public void AButtonThatIsNotInteractableBlocksThePressWithoutClickingAndShowsTheDisabledTint()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -105,7 +105,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void Hover_and_press_tint_the_target_image()
+    public void HoverAndPressTintTheTargetImage()
     {
         using var ui = new UiFixture();
         var play = ui.Button("Play", Vector2.Zero, new Vector2(300, 120));
@@ -126,7 +126,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void A_hidden_parent_or_a_disabled_graphic_is_neither_drawn_nor_clicked()
+    public void AHiddenParentOrADisabledGraphicIsNeitherDrawnNorClicked()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -154,7 +154,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void A_hit_on_a_child_graphic_clicks_the_button_above_it()
+    public void AHitOnAChildGraphicClicksTheButtonAboveIt()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -169,7 +169,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void Enter_Space_and_pad_button_0_click_the_selected_button()
+    public void EnterSpaceAndPadButton0ClickTheSelectedButton()
     {
         using var ui = new UiFixture();
         var clicks = new List<string>();
@@ -194,7 +194,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void Tab_moves_the_selection_through_the_interactable_buttons_in_drawing_order()
+    public void TabMovesTheSelectionThroughTheInteractableButtonsInDrawingOrder()
     {
         using var ui = new UiFixture();
         var a = ui.Button("A", new Vector2(0, 300), new Vector2(100, 100));
@@ -219,7 +219,7 @@ public class ClickTests
     }
 
     [Fact]
-    public void A_throwing_listener_is_logged_and_the_next_listener_still_runs()
+    public void AThrowingListenerIsLoggedAndTheNextListenerStillRuns()
     {
         using var ui = new UiFixture();
         var ran = 0;

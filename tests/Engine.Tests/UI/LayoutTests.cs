@@ -25,7 +25,7 @@ public class LayoutTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Anchors_pivot_and_size_place_the_element_in_canvas_units_and_pixels(int width, int height, float[] placement, float[] expected)
+    public void AnchorsPivotAndSizePlaceTheElementInCanvasUnitsAndPixels(int width, int height, float[] placement, float[] expected)
     {
         using var ui = new UiFixture(width, height);
         var rt = ui.World.CreateUiObject("Element", ui.Canvas.Transform).Rect();
@@ -42,7 +42,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Drawing_puts_the_canvas_rectangle_into_the_painters_top_left_pixel_frame()
+    public void DrawingPutsTheCanvasRectangleIntoThePaintersTopLeftPixelFrame()
     {
         using var ui = new UiFixture();
         var corner = ui.World.CreateUiObject("Corner", ui.Canvas.Transform);
@@ -56,7 +56,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_child_is_laid_out_in_its_scaled_parent_and_its_world_position_is_its_canvas_position()
+    public void AChildIsLaidOutInItsScaledParentAndItsWorldPositionIsItsCanvasPosition()
     {
         using var ui = new UiFixture();
         var parent = ui.World.CreateUiObject("Parent", ui.Canvas.Transform);
@@ -79,7 +79,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Anchored_elements_follow_the_window_edge_when_it_is_resized()
+    public void AnchoredElementsFollowTheWindowEdgeWhenItIsResized()
     {
         using var ui = new UiFixture();
         var corner = ui.World.CreateUiObject("Corner", ui.Canvas.Transform);
@@ -96,7 +96,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void A_turned_element_is_drawn_upright_inside_a_painter_rotation_about_its_pivot()
+    public void ATurnedElementIsDrawnUprightInsideAPainterRotationAboutItsPivot()
     {
         using var ui = new UiFixture();
         var wheel = ui.Panel("Wheel", Vector2.Zero, new Vector2(600, 600));

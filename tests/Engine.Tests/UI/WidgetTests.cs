@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void RemoveAllListeners_keeps_the_persistent_listeners_of_buttons_and_toggles()
+    public void RemoveAllListenersKeepsThePersistentListenersOfButtonsAndToggles()
     {
         using var ui = new UiFixture();
         var calls = new List<string>();
@@ -32,7 +32,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_listener_that_rewires_its_button_while_it_runs_takes_effect_from_the_next_click()
+    public void AListenerThatRewiresItsButtonWhileItRunsTakesEffectFromTheNextClick()
     {
         using var ui = new UiFixture();
         var calls = 0;
@@ -51,7 +51,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Clicking_a_toggle_flips_it_raises_value_changed_and_shows_its_graphic_only_when_on()
+    public void ClickingAToggleFlipsItRaisesValueChangedAndShowsItsGraphicOnlyWhenOn()
     {
         using var ui = new UiFixture();
         var obj = ui.Panel("Vibration", Vector2.Zero, new Vector2(200, 200));
@@ -79,7 +79,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_label_gets_the_pixel_size_for_the_window_and_the_default_font()
+    public void ALabelGetsThePixelSizeForTheWindowAndTheDefaultFont()
     {
         using var ui = new UiFixture(1280, 720);
         ui.Ui.DefaultFontPath = "/fonts/game.ttf";
@@ -95,7 +95,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Children_are_drawn_after_their_parent_and_canvases_in_sort_order()
+    public void ChildrenAreDrawnAfterTheirParentAndCanvasesInSortOrder()
     {
         using var ui = new UiFixture();
         var top = ui.World.CreateCanvas("Top", sortOrder: 1);
@@ -110,7 +110,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_missing_picture_is_logged_once_and_the_plain_colour_drawn()
+    public void AMissingPictureIsLoggedOnceAndThePlainColourDrawn()
     {
         using var ui = new UiFixture();
         var model = ui.Panel("Model", Vector2.Zero, new Vector2(100, 100));
@@ -124,7 +124,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void Every_icon_draws_inside_its_rectangle()
+    public void EveryIconDrawsInsideItsRectangle()
     {
         using var ui = new UiFixture();
         var obj = ui.World.CreateUiObject("Icon", ui.Canvas.Transform);
@@ -143,7 +143,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void The_frame_passes_allocate_nothing_once_the_screen_has_settled()
+    public void TheFramePassesAllocateNothingOnceTheScreenHasSettled()
     {
         using var ui = new UiFixture();
         var hud = ui.Panel("Hud", Vector2.Zero, new Vector2(1000, 1800));

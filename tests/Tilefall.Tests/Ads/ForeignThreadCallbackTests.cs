@@ -9,6 +9,9 @@ using Tilefall.Tests.Support;
 
 namespace Tilefall.Tests.Ads;
 
+// The ad proxies' callbacks keep the names the ad manager calls them by.
+#pragma warning disable IDE1006
+
 /// <summary>
 /// Ten thousand ad callbacks from other threads while the game plays itself: straight from the thread pool
 /// as the Java side may call, and through the ad SDK's stand-in, whose answers come from worker threads.

@@ -79,16 +79,12 @@ public sealed class WalletTests
         var folder = Path.Combine(Path.GetTempPath(), "tilefall-wallet-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var game = new GameWorld(configure: false))
+            using (var game = new GameWorld(configure: false, store: Engine.Storage.PreferencesStore.Open(folder, new Engine.Diagnostics.Log(null))))
             {
-                using var store = Engine.Storage.PreferencesStore.Open(folder, game.Log);
-                game.World.Store = store;
                 MyGenScr.ChangeMoney(-30);
             }
 
-            using var again = new GameWorld(configure: false);
-            using var reopened = Engine.Storage.PreferencesStore.Open(folder, again.Log);
-            again.World.Store = reopened;
+            using var again = new GameWorld(configure: false, store: Engine.Storage.PreferencesStore.Open(folder, new Engine.Diagnostics.Log(null)));
             Assert.Equal(70, MyGenScr.GetCois());
         }
         finally

@@ -59,7 +59,7 @@ internal sealed class LevelScene : IDisposable
 
     /// <summary>Writes Level<i>n</i>.json with the given rows.</summary>
     public void WriteRows(int n, params string[] rows) =>
-        WriteLevel(n, Engine.Storage.JsonRecords.ToJson(new levelDetails { level = rows }));
+        WriteLevel(n, Engine.Storage.JsonRecords.ToJson(new levelDetails { level = rows }, Tilefall.levels.LevelJson.Default.levelDetails));
 
     /// <summary>Loads the scene and runs its first two frames: the board's and then the tiles' own start hooks.</summary>
     public void Play(int? storedLevel = null)

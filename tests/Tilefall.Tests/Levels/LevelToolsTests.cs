@@ -102,7 +102,7 @@ public sealed class LevelToolsTests : IDisposable
     public void TheEditorRefusesAFileNoLevelWouldLoad(int levelNo, string? row, string line)
     {
         var log = Engine.Diagnostics.Log.Captured();
-        var world = new Engine.Core.World(log) { App = new Engine.Platform.AppInfo(log, new Engine.Platform.RecordingUrlOpener()) { DataFolder = _folder } };
+        var world = new Engine.Core.World(log, app: new Engine.Platform.AppInfo(log, new Engine.Platform.RecordingUrlOpener()) { DataFolder = _folder });
         var editor = world.CreateObject("LevelEditor").AddComponent<LevelEditor>();
         editor.Levelno = levelNo;
         editor.levelDetails.level = row is null ? null : [row];

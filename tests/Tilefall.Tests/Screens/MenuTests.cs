@@ -13,7 +13,7 @@ public sealed class MenuTests : IDisposable
 {
     private const string Store = "https://play.google.com/store/apps/details?id=";
 
-    private readonly GameWorld _game = new();
+    private GameWorld _game = new();
     private readonly List<string> _sounds = [];
 
     public MenuTests()
@@ -212,16 +212,25 @@ public sealed class MenuTests : IDisposable
     [Fact]
     public void WithoutTheLinksFileNothingOpensAndTheLogSaysWhy()
     {
-        var empty = Path.Combine(_game.DataFolder, "no-resources");
+        // A world of its own, made on an empty resources folder: resources come in when a world is made.
+        var empty = Path.Combine(Path.GetTempPath(), "tilefall-no-resources-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(empty);
-        _game.World.Resources = new Engine.Storage.ResourceLoader(empty, _game.Log);
-        var menu = Open(consent: "true");
+        try
+        {
+            _game.Dispose();
+            _game = new GameWorld(resources: empty);
+            var menu = Open(consent: "true");
 
-        menu.m_RateButton.Click();
-        Socialmedia.FollowOnFacebook();
+            menu.m_RateButton.Click();
+            Socialmedia.FollowOnFacebook();
 
-        Assert.Empty(Opened);
-        Assert.Contains(_game.Log.Lines, l => l.Text.Contains("Settings/Links", StringComparison.Ordinal));
+            Assert.Empty(Opened);
+            Assert.Contains(_game.Log.Lines, l => l.Text.Contains("Settings/Links", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(empty, recursive: true);
+        }
     }
 
     [Fact]

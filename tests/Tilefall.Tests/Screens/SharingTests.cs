@@ -15,14 +15,15 @@ public sealed class SharingTests : IDisposable
 {
     private const string StorePage = "https://play.google.com/store/apps/details?id=io.tilefall.game";
 
-    private readonly GameWorld _game = new(configure: false);
+    private readonly GameWorld _game;
     private readonly RecordingUrlOpener _opener = new();
     private readonly List<(NativeShare.ShareResult Result, string? Target)> _answers = [];
 
     public SharingTests()
     {
+        _game = new GameWorld(configure: false, urlOpener: _opener);
         var world = _game.World;
-        world.App = new AppInfo(world.Log, _opener) { DataFolder = _game.DataFolder, CacheFolder = Path.Combine(_game.DataFolder, "cache") };
+        world.App.CacheFolder = Path.Combine(_game.DataFolder, "cache");
         world.Screen = new HeadlessScreen(540, 960) { ScreenshotFolder = Path.Combine(_game.DataFolder, "shots") };
         Owner = world.CreateObject("Sharer").AddComponent<Sharer>();
     }

@@ -64,7 +64,7 @@ public sealed class HeadlessSoakTests(ITestOutputHelper output)
             }
 
             firstLevelFrame = firstLevelFrame < 0 ? frame : firstLevelFrame;
-            var level = LevelFile.CurrentLevelNumber(world.Store);
+            var level = LevelProgress.Read(world.Store).LevelNumber;
             var snapshot = Snapshot.Take(game, frame, level);
             (wrapped ? second : first).TryAdd(level, snapshot);
             if (!wrapped && frame >= SecondPassFrom)

@@ -34,7 +34,7 @@ public sealed class DamagedSaveTests
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void A_save_that_is_not_a_database_is_kept_aside_byte_for_byte_and_the_game_plays_from_the_first_level(string damage)
+    public void ASaveThatIsNotADatabaseIsKeptAsideByteForByteAndTheGamePlaysFromTheFirstLevel(string damage)
     {
         var folder = NewFolder();
         try
@@ -74,7 +74,7 @@ public sealed class DamagedSaveTests
 
     [Theory]
     [MemberData(nameof(WrongTypes))]
-    public void A_wrong_type_under_a_known_key_is_logged_by_name_and_played_as_the_default(string damage, string? logged)
+    public void AWrongTypeUnderAKnownKeyIsLoggedByNameAndPlayedAsTheDefault(string damage, string? logged)
     {
         var folder = NewFolder();
         try
@@ -134,7 +134,7 @@ public sealed class DamagedSaveTests
     }
 
     [Fact]
-    public void A_journal_of_junk_beside_a_sound_save_leaves_the_save_readable()
+    public void AJournalOfJunkBesideASoundSaveLeavesTheSaveReadable()
     {
         var folder = NewFolder();
         try

@@ -4,6 +4,7 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Time.Testing;
 using Tilefall.economy;
 using Tilefall.levels;
 using Tilefall.platform;
@@ -23,7 +24,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     private const int Frames = 200_000;
 
     [RootFact]
-    public void A_full_disk_is_logged_once_damages_nothing_and_the_waiting_changes_are_saved_once_there_is_room()
+    public void AFullDiskIsLoggedOnceDamagesNothingAndTheWaitingChangesAreSavedOnceThereIsRoom()
     {
         var folder = NewFolder();
         Mounts.Tmpfs(folder, "8m");
@@ -72,7 +73,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     [RootFact]
-    public void A_read_only_data_folder_is_played_from_the_save_and_saved_to_once_it_can_be_written()
+    public void AReadOnlyDataFolderIsPlayedFromTheSaveAndSavedToOnceItCanBeWritten()
     {
         var folder = NewFolder();
         var view = folder + "-read-only";
@@ -106,7 +107,13 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
                 Assert.Equal(saved, File.ReadAllBytes(path));
 
                 Mounts.MakeWritable(view);
-                Assert.True(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), Frames * 5), "nothing was saved once the folder could be written");
+
+                // The store tries to write again at most once a second. On the real clock this wait was a frame budget
+                // racing a second of wall time, and the game stops writing once the autoplayer runs out of levels; on a
+                // clock of the test's own the try comes with the next change after the second, however busy the machine.
+                Assert.False(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), 600), "saved before a second had passed");
+                game.Clock.Advance(TimeSpan.FromSeconds(1));
+                Assert.True(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), Frames), "nothing was saved once the folder could be written");
                 Assert.Single(game.Errors(), e => e.StartsWith("preferences:", StringComparison.Ordinal));
                 played = game.Counters();
             }
@@ -124,7 +131,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
 
     [RootFact(asAnotherUser: true)]
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
-    public void A_data_folder_the_player_may_not_write_is_played_from_the_save_and_its_loss_said_at_exit()
+    public void ADataFolderThePlayerMayNotWriteIsPlayedFromTheSaveAndItsLossSaidAtExit()
     {
         var folder = NewFolder();
         var home = NewFolder();
@@ -173,7 +180,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     // Writes a file until the disk has no room left.
-    private static void Fill(string filler)
+    internal static void Fill(string filler)
     {
         var chunk = new byte[64 * 1024];
         using var stream = new FileStream(filler, FileMode.Create, FileAccess.Write);
@@ -199,7 +206,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     // Every row as the file holds it now, after the database's own integrity check; read-only, changing nothing.
-    private static Dictionary<string, long> ReadStored(string path)
+    internal static Dictionary<string, long> ReadStored(string path)
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         connection.Open();
@@ -218,7 +225,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         return values;
     }
 
-    private static string NewFolder()
+    internal static string NewFolder()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tilefall-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -226,13 +233,13 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
     }
 
     /// <summary>The game as the program starts it headless, on a data folder, played by the autoplayer.</summary>
-    private sealed class Game : IDisposable
+    internal sealed class Game : IDisposable
     {
         public Game(string dataFolder)
         {
             GameStatics.ResetAll();
             Log = Log.Captured();
-            World = GameServices.CreateWorld(new HostOptions { DataDir = dataFolder, Seed = 5, LogToConsole = false }, log: Log);
+            World = GameServices.CreateWorld(new HostOptions { DataDir = dataFolder, Seed = 5, LogToConsole = false, StoreClock = Clock }, log: Log);
             Host = new HeadlessHost(World);
             TilefallGame.Configure(World);
             Player = AutoPlayer.Install(World, new AutoplayOptions());
@@ -240,6 +247,9 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         }
 
         public Log Log { get; }
+
+        /// <summary>The store's clock: it stands still unless the test moves it.</summary>
+        public FakeTimeProvider Clock { get; } = new();
 
         public World World { get; }
 

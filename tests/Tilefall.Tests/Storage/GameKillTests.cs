@@ -37,7 +37,7 @@ public sealed class GameKillTests(ITestOutputHelper output)
     private static readonly int[] CoinSteps = [-ShopGrid.ModelPrice, .. Enumerable.Range(1, 6).Select(LuckDrawUI.CoinsOf)];
 
     [Fact]
-    public void Counters_survive_fifty_kills_of_a_game_that_plays_spins_and_buys()
+    public void CountersSurviveFiftyKillsOfAGameThatPlaysSpinsAndBuys()
     {
         var child = Path.Combine(AppContext.BaseDirectory, "ShoppingAutoplayer", "ShoppingAutoplayer.dll");
         Assert.True(File.Exists(child), "ShoppingAutoplayer.dll is copied beside the tests by the build: " + child);

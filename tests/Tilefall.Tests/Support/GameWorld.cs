@@ -1,6 +1,8 @@
 using Engine.Core;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Platform;
+using Engine.Storage;
 using Tilefall.platform;
 
 namespace Tilefall.Tests.Support;
@@ -12,21 +14,21 @@ namespace Tilefall.Tests.Support;
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
-    public GameWorld(bool configure = true, string? resources = null)
+    /// <param name="configure">Registers the game's scenes and templates.</param>
+    /// <param name="resources">The resources folder; the shipped resources when not given.</param>
+    /// <param name="store">The preferences store, which the world then owns; an in-memory one when not given.</param>
+    /// <param name="urlOpener">What opens outside addresses; one that only records when not given.</param>
+    public GameWorld(bool configure = true, string? resources = null, PreferencesStore? store = null, IUrlOpener? urlOpener = null)
     {
         GameStatics.ResetAll();
-        World = new World(Log.Captured(), seed: 1);
-        // Files the game keeps beside its store (analytics and service records) go to a folder of the test's own.
-        World.App.DataFolder = DataFolder;
-        if (resources is not null)
-        {
-            World.Resources = new Engine.Storage.ResourceLoader(resources, World.Log);
-        }
-        else
-        {
-            World.Resources = new Engine.Storage.ResourceLoader(Path.Combine(AppContext.BaseDirectory, "Game", "Resources"), World.Log);
-        }
-
+        var log = Log.Captured();
+        World = new World(
+            log,
+            seed: 1,
+            store: store,
+            resources: new ResourceLoader(resources ?? Path.Combine(AppContext.BaseDirectory, "Game", "Resources"), log),
+            // Files the game keeps beside its store (analytics and service records) go to a folder of the test's own.
+            app: new AppInfo(log, urlOpener ?? new RecordingUrlOpener()) { DataFolder = DataFolder });
         GamePlatform.Bind(World);
         Host = new HeadlessHost(World);
         if (configure)

@@ -1,0 +1,47 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Engine.Diagnostics;
+using Raylib_cs;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Raylib's own messages (window, GL, textures, the audio device) go into the game's log at their level instead of
+/// to standard output, where a player's terminal would show them on every launch; with the log echoed to the
+/// terminal (<c>--verbose</c>) they appear there as well.
+/// </summary>
+public static class RaylibLog
+{
+    private static Log? _target;
+
+    /// <summary>Sends Raylib's messages, information and up, to <paramref name="log"/> from now on.</summary>
+    public static unsafe void RouteTo(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        Volatile.Write(ref _target, log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&Route);
+    }
+
+    /// <summary>The log level a Raylib message of <paramref name="level"/> is written at.</summary>
+    public static LogLevel LevelOf(TraceLogLevel level) => level switch
+    {
+        TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
+        TraceLogLevel.Warning => LogLevel.Warning,
+        _ => LogLevel.Info,
+    };
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void Route(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            Volatile.Read(ref _target)?.Write(LevelOf((TraceLogLevel)level), "raylib: " + message);
+        }
+        catch (Exception)
+        {
+            // An exception must not unwind into Raylib's C frames; a lost message is the lesser harm.
+        }
+    }
+}

@@ -1,0 +1,418 @@
+using System.Reflection;
+using Engine.Diagnostics;
+using Engine.Physics;
+using Engine.Scenes;
+
+namespace Engine.Core;
+
+/// <summary>
+/// The lists that carry components through their hooks: the batch waiting for OnCreate while objects are
+/// built, the queue waiting for OnStart, and the components with a frame hook. Every hook call goes through
+/// here, so an exception in one component is logged with its name and the loop goes on.
+/// </summary>
+/// <remarks>
+/// Order is creation order, unless a type declares an <see cref="ExecutionOrderAttribute"/>. Components added
+/// during a frame join the frame list at the next start pass, so a frame never sees its own list change.
+/// </remarks>
+internal sealed class ComponentLifecycle
+{
+    private const int HookCreate = 0;
+    private const int HookEnable = 1;
+    private const int HookStart = 2;
+    private const int HookDisable = 3;
+    private const int HookDestroy = 4;
+
+    private static readonly string[] HookNames = ["OnCreate", "OnEnable", "OnStart", "OnDisable", "OnDestroy"];
+    private static readonly Dictionary<Type, TypeInfo> TypeCache = [];
+    private static readonly Comparison<Component> ByOrder = CompareOrder;
+    private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
+
+    private readonly World _world;
+    private readonly List<Component> _frameComponents = [];
+    private readonly List<Component> _frameAdds = [];
+    private readonly List<Component> _startQueue = [];
+    private readonly List<Component> _pendingCreate = [];
+    private readonly List<Component> _scratch = [];
+    private long _sequence;
+    private int _buildDepth;
+    private bool _startQueueUnsorted;
+    private bool _frameListHasDestroyed;
+
+    internal ComponentLifecycle(World world)
+    {
+        _world = world;
+    }
+
+    private Log Log => _world.Log;
+
+    /// <summary>Live components with a frame hook, those waiting to join the list included.</summary>
+    internal int FrameComponentCount => _frameComponents.Count + _frameAdds.Count;
+
+    // ---- building ----
+
+    internal void Build(Action build)
+    {
+        _buildDepth++;
+        try
+        {
+            build();
+        }
+        catch (Exception ex)
+        {
+            Log.Error("Exception while building objects", ex);
+        }
+        finally
+        {
+            _buildDepth--;
+        }
+
+        if (_buildDepth == 0)
+        {
+            FlushPendingCreates();
+        }
+    }
+
+    internal void Attach(SceneObject obj, Component c)
+    {
+        if (obj.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot add a component to destroyed object '{obj.Name}'.");
+        }
+
+        var info = InfoOf(c.GetType());
+        c.SceneObject = obj;
+        c.Order = info.Order;
+        c.Sequence = ++_sequence;
+        obj.AddComponentToList(c);
+        if (info.HasFrameHook)
+        {
+            _frameAdds.Add(c);
+        }
+
+        if (_buildDepth > 0)
+        {
+            HoldCreate(c);
+        }
+        else if (obj.ActiveInHierarchy)
+        {
+            Create(c);
+            if (c.Enabled && !c.IsDestroyed)
+            {
+                Enable(c);
+            }
+        }
+    }
+
+    private void HoldCreate(Component c)
+    {
+        if (!c.PendingCreate)
+        {
+            c.PendingCreate = true;
+            _pendingCreate.Add(c);
+        }
+    }
+
+    private void FlushPendingCreates()
+    {
+        while (_pendingCreate.Count > 0)
+        {
+            var batch = _pendingCreate.ToArray();
+            _pendingCreate.Clear();
+            for (var i = 0; i < batch.Length; i++)
+            {
+                batch[i].PendingCreate = false;
+            }
+
+            Array.Sort(batch, ByOrder);
+
+            // Hooks in this batch may build more objects; those land in _pendingCreate and run after.
+            _buildDepth++;
+            try
+            {
+                foreach (var c in batch)
+                {
+                    if (!c.IsDestroyed && !c.Created && c.SceneObject.ActiveInHierarchy)
+                    {
+                        Create(c);
+                    }
+                }
+
+                foreach (var c in batch)
+                {
+                    if (!c.IsDestroyed && c.Created && c.Enabled && c.SceneObject.ActiveInHierarchy)
+                    {
+                        Enable(c);
+                    }
+                }
+            }
+            finally
+            {
+                _buildDepth--;
+            }
+        }
+    }
+
+    // ---- enable and disable ----
+
+    private void Create(Component c)
+    {
+        c.Created = true;
+        c.PendingStart = true;
+        _startQueue.Add(c);
+        _startQueueUnsorted = true;
+        Call(c, HookCreate);
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnableHookCalled)
+        {
+            return;
+        }
+
+        c.EnableHookCalled = true;
+        Call(c, HookEnable);
+    }
+
+    /// <summary>Calls OnDisable if OnEnable was the last of the two to run.</summary>
+    internal void Disable(Component c)
+    {
+        if (!c.EnableHookCalled)
+        {
+            return;
+        }
+
+        c.EnableHookCalled = false;
+        Call(c, HookDisable);
+    }
+
+    internal void ComponentEnabledChanged(Component c)
+    {
+        if (c.IsDestroyed || !c.Created || !c.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (c.Enabled)
+        {
+            Enable(c);
+        }
+        else
+        {
+            Disable(c);
+        }
+    }
+
+    internal void ObjectActiveChanged(SceneObject obj, bool active)
+    {
+        var comps = obj.Components;
+        if (active)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (!c.Created)
+                {
+                    if (_buildDepth > 0)
+                    {
+                        HoldCreate(c);
+                        continue;
+                    }
+
+                    Create(c);
+                }
+
+                if (c.Enabled && c.Created)
+                {
+                    Enable(c);
+                }
+            }
+        }
+        else
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                Disable(comps[i]);
+            }
+
+            _world.Routines.StopAllOnObject(obj);
+        }
+    }
+
+    // ---- the frame's passes ----
+
+    /// <summary>Moves new frame components into the list, then calls OnStart of the components waiting for it.</summary>
+    internal void StartPass()
+    {
+        if (_frameAdds.Count > 0)
+        {
+            for (var i = 0; i < _frameAdds.Count; i++)
+            {
+                if (!_frameAdds[i].IsDestroyed)
+                {
+                    _frameComponents.Add(_frameAdds[i]);
+                }
+            }
+
+            _frameAdds.Clear();
+            _frameComponents.Sort(ByOrder);
+        }
+
+        if (_startQueue.Count == 0)
+        {
+            return;
+        }
+
+        if (_startQueueUnsorted)
+        {
+            _startQueue.Sort(ByOrder);
+            _startQueueUnsorted = false;
+        }
+
+        // Start hooks may create components; those start next frame.
+        _scratch.Clear();
+        _scratch.AddRange(_startQueue);
+        _startQueue.Clear();
+        for (var i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (c.IsDestroyed)
+            {
+                c.PendingStart = false;
+                continue;
+            }
+
+            if (!c.IsActiveAndEnabled)
+            {
+                _startQueue.Add(c);
+                continue;
+            }
+
+            c.PendingStart = false;
+            c.Started = true;
+            Call(c, HookStart);
+        }
+
+        _scratch.Clear();
+    }
+
+    /// <summary>OnFrame of every started, active and enabled component, in order.</summary>
+    internal void FramePass()
+    {
+        var list = _frameComponents;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                try
+                {
+                    c.InvokeFrame();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Exception in {c.GetType().Name}.OnFrame on '{c.SceneObject.Name}'", ex);
+                }
+            }
+        }
+    }
+
+    // ---- destruction's side of the lists ----
+
+    /// <summary>Notes that a component of the frame list has gone; the list drops it at <see cref="PruneDestroyed"/>.</summary>
+    internal void NoteDestroyed() => _frameListHasDestroyed = true;
+
+    /// <summary>Drops destroyed components from the frame list, once, after the frame's destruction.</summary>
+    internal void PruneDestroyed()
+    {
+        if (_frameListHasDestroyed)
+        {
+            _frameComponents.RemoveAll(IsGone);
+            _frameListHasDestroyed = false;
+        }
+    }
+
+    /// <summary>Drops every destroyed component from every list: a scene has just been torn down.</summary>
+    internal void PruneAfterSceneTeardown()
+    {
+        _frameAdds.RemoveAll(IsGone);
+        _startQueue.RemoveAll(IsGone);
+        _frameComponents.RemoveAll(IsGone);
+        _frameListHasDestroyed = false;
+    }
+
+    // ---- hook calls ----
+
+    internal void CallDisableHook(Component c) => Call(c, HookDisable);
+
+    internal void CallDestroyHook(Component c) => Call(c, HookDestroy);
+
+    private void Call(Component c, int hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case HookCreate: c.InvokeCreate(); break;
+                case HookEnable: c.InvokeEnable(); break;
+                case HookStart: c.InvokeStart(); break;
+                case HookDisable: c.InvokeDisable(); break;
+                default: c.InvokeDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {c.GetType().Name}.{HookNames[hook]} on '{c.SceneObject.Name}'", ex);
+        }
+    }
+
+    /// <summary>Calls a component's trigger hook, logging what it throws.</summary>
+    internal void CallTrigger(Component c, BoxCollider other, bool enter)
+    {
+        try
+        {
+            if (enter)
+            {
+                c.InvokeTriggerEnter(other);
+            }
+            else
+            {
+                c.InvokeTriggerExit(other);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{c.SceneObject.Name}'", ex);
+        }
+    }
+
+    private static int CompareOrder(Component a, Component b)
+    {
+        var byOrder = a.Order.CompareTo(b.Order);
+        return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
+    }
+
+    private static TypeInfo InfoOf(Type type)
+    {
+        lock (TypeCache)
+        {
+            if (TypeCache.TryGetValue(type, out var info))
+            {
+                return info;
+            }
+
+            var frame = type.GetMethod("OnFrame", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            var order = type.GetCustomAttribute<ExecutionOrderAttribute>(inherit: true)?.Order ?? 0;
+            info = new TypeInfo(frame is not null && frame.DeclaringType != typeof(Component), order);
+            TypeCache[type] = info;
+            return info;
+        }
+    }
+
+    private readonly record struct TypeInfo(bool HasFrameHook, int Order);
+}
