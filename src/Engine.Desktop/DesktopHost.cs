@@ -8,8 +8,8 @@ namespace Engine.Desktop;
 
 /// <summary>
 /// Runs a world in a Raylib window: real frame time (clamped by the world's clock) or the clock the options hand in
-/// (<see cref="HostOptions.Clock"/>), keyboard, mouse, touch and
-/// game-pad input, sound, the 3D renderer and the interface. F11 or Alt+Enter switches full screen; Esc is left
+/// (<see cref="HostOptions.Clock"/>), keyboard, mouse, touch and game-pad input, sound, the 3D renderer and the
+/// interface. F11 or Alt+Enter switches full screen; Esc is left
 /// to the game. <see cref="Run"/> plays until the window is closed or the frame budget is spent; tests open a
 /// host and step it frame by frame.
 /// </summary>
