@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Tilefall.Window.Tests;
 
-/// <summary>Real pointer events through the X server (XTest), sent with xdotool to this process's window.</summary>
+/// <summary>Real pointer and key events through the X server (XTest), sent with xdotool to this process's window.</summary>
 internal static class Xdotool
 {
     public static bool IsInstalled => Find() is not null;
@@ -19,6 +19,37 @@ internal static class Xdotool
     public static void MoveTo(string window, int x, int y) => Run($"mousemove --sync --window {window} {x} {y}");
 
     public static void Press() => Run("mousedown 1");
+
+    /// <summary>Gives the window the keyboard, as a click on it would, but without a pointer event.</summary>
+    public static void Focus(string window) => Run($"windowfocus --sync {window}");
+
+    /// <summary>
+    /// A press and release of a key (an X keysym: Tab, Return, Escape, space, Up, r, shift+Tab), held
+    /// <paramref name="holdSeconds"/>. The call returns once both went out, so the game, not stepped meanwhile,
+    /// finds the whole tap waiting at its next poll: a tap shorter than a frame.
+    /// </summary>
+    public static void Tap(string key, double holdSeconds = 0.01)
+    {
+        var parts = key.Split('+');
+        var down = string.Join(' ', parts.Select(p => "keydown " + p));
+        var up = string.Join(' ', parts.Reverse().Select(p => "keyup " + p));
+        Run(FormattableString.Invariant($"{down} sleep {holdSeconds} {up}"));
+    }
+
+    /// <summary>
+    /// Starts xdotool on a chain of commands (keydown, keyup, sleep …) and returns at once, so the caller can step
+    /// the game while the events come in real time.
+    /// </summary>
+    public static Process Start(string arguments)
+    {
+        var start = new ProcessStartInfo(Find() ?? "xdotool", arguments)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        return Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
+    }
 
     public static void Release() => Run("mouseup 1");
 

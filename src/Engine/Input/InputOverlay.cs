@@ -98,6 +98,8 @@ public sealed class InputOverlay : IInputBackend
         if (Inner is null)
         {
             raw.HeldKeys.Clear();
+            raw.PressedKeys.Clear();
+            raw.PressedPadButtons.Clear();
         }
         else
         {

@@ -5,9 +5,15 @@ namespace Engine.Input;
 /// <summary>
 /// The input of the current frame as game code reads it: the named axes "Horizontal" and "Vertical",
 /// keys, the primary pointer with its went-down, held and went-up edges, and the screen size.
-/// While <see cref="Blocked"/> is set, the game reads neutral input (axes 0, no keys, no pointer presses);
-/// the interface's event pass still sees the pointer, so an overlay on top can be worked.
+/// While <see cref="Blocked"/> is set, or a modal panel of the interface is up, the game reads neutral input
+/// (axes 0, no keys, no pointer presses); the interface's event pass still sees the pointer and the keys, so the
+/// panel on top can be worked.
 /// </summary>
+/// <remarks>
+/// A key "went down this frame" when the backend's event queue saw it go down since the last poll or it is held
+/// now and was not at the last poll; so a tap shorter than a frame counts once, in the frame after it, even though
+/// the key is up again by then.
+/// </remarks>
 public sealed class InputState
 {
     private readonly RawInput _raw = new();
@@ -18,6 +24,7 @@ public sealed class InputState
     private bool _pointerUp;
     private bool _blocked;
     private bool _blockedThisFrame;
+    private bool _modal;
 
     /// <summary>Stick values below this magnitude count as 0.</summary>
     public float DeadZone { get; set; } = 0.25f;
@@ -38,7 +45,21 @@ public sealed class InputState
         }
     }
 
-    private bool Neutral => _blocked || _blockedThisFrame;
+    /// <summary>
+    /// Set by the interface while a modal panel is up, so the game behind it hears nothing; like
+    /// <see cref="Blocked"/>, clearing it takes effect from the next frame.
+    /// </summary>
+    internal bool ModalHeld
+    {
+        get => _modal;
+        set
+        {
+            _modal = value;
+            _blockedThisFrame |= value;
+        }
+    }
+
+    private bool Neutral => _blocked || _modal || _blockedThisFrame;
 
     public Vector2 PointerPosition => _raw.PointerPosition;
 
@@ -88,20 +109,39 @@ public sealed class InputState
     /// <summary>True while the key is held.</summary>
     public bool GetKey(Key key) => !Neutral && _raw.HeldKeys.Contains(key);
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool GetKeyDown(Key key) => !Neutral && _raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key);
+    /// <summary>True in the frame the key went down, also for a tap already released again.</summary>
+    public bool GetKeyDown(Key key) => !Neutral && WentDown(key);
 
     /// <summary>True in the frame the key went up.</summary>
-    public bool GetKeyUp(Key key) => !Neutral && !_raw.HeldKeys.Contains(key) && _previousKeys.Contains(key);
+    public bool GetKeyUp(Key key) => !Neutral && !_raw.HeldKeys.Contains(key) && (_previousKeys.Contains(key) || _raw.PressedKeys.Contains(key));
 
     /// <summary>True in the frame any key went down.</summary>
-    public bool AnyKeyDown
+    public bool AnyKeyDown => !Neutral && AnyKeyWentDown;
+
+    /// <summary>
+    /// True in the frame the key went down, even while <see cref="Blocked"/>: for the overlay that holds the
+    /// game's input and must still hear its own keys (Esc to close it).
+    /// </summary>
+    public bool GetKeyDownPastBlock(Key key) => WentDown(key);
+
+    /// <summary>True while the key is held, even while <see cref="Blocked"/> (see <see cref="GetKeyDownPastBlock"/>).</summary>
+    public bool GetKeyPastBlock(Key key) => _raw.HeldKeys.Contains(key);
+
+    /// <summary>True in the frame the game-pad button went down, even while <see cref="Blocked"/>.</summary>
+    public bool GetPadButtonDownPastBlock(int button) => PadWentDown(button);
+
+    public bool GetPadButton(int button) => !Neutral && _raw.HeldPadButtons.Contains(button);
+
+    public bool GetPadButtonDown(int button) => !Neutral && PadWentDown(button);
+
+    // The interface reads keys past the hold: the modal panel on top is worked by them.
+    internal bool AnyKeyWentDown
     {
         get
         {
-            if (Neutral)
+            if (_raw.PressedKeys.Count > 0)
             {
-                return false;
+                return true;
             }
 
             foreach (var k in _raw.HeldKeys)
@@ -116,34 +156,43 @@ public sealed class InputState
         }
     }
 
-    /// <summary>
-    /// True in the frame the key went down, even while <see cref="Blocked"/>: for the overlay that holds the
-    /// game's input and must still hear its own keys (Esc to close it).
-    /// </summary>
-    public bool GetKeyDownPastBlock(Key key) => _raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key);
+    internal bool AnyPadButtonWentDown
+    {
+        get
+        {
+            if (_raw.PressedPadButtons.Count > 0)
+            {
+                return true;
+            }
 
-    /// <summary>True while the key is held, even while <see cref="Blocked"/> (see <see cref="GetKeyDownPastBlock"/>).</summary>
-    public bool GetKeyPastBlock(Key key) => _raw.HeldKeys.Contains(key);
+            foreach (var b in _raw.HeldPadButtons)
+            {
+                if (!_previousPad.Contains(b))
+                {
+                    return true;
+                }
+            }
 
-    /// <summary>True in the frame the game-pad button went down, even while <see cref="Blocked"/>.</summary>
-    public bool GetPadButtonDownPastBlock(int button) => _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);
+            return false;
+        }
+    }
 
-    public bool GetPadButton(int button) => !Neutral && _raw.HeldPadButtons.Contains(button);
+    /// <summary>A named axis as <see cref="GetAxis"/> reads it, but past <see cref="Blocked"/> and a modal panel.</summary>
+    internal float GetAxisPastBlock(string name) => Axis(name);
 
-    public bool GetPadButtonDown(int button) => !Neutral && _raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button);
+    private bool WentDown(Key key) => _raw.PressedKeys.Contains(key) || (_raw.HeldKeys.Contains(key) && !_previousKeys.Contains(key));
+
+    private bool PadWentDown(int button) => _raw.PressedPadButtons.Contains(button) || (_raw.HeldPadButtons.Contains(button) && !_previousPad.Contains(button));
 
     /// <summary>
     /// A named axis, −1 … 1: "Horizontal" (left/right arrows, A/D, stick x, d-pad x) or "Vertical"
     /// (down/up arrows, S/W, stick y, d-pad y). Keys give full value in the frame they go down;
-    /// the stick has a dead zone. Unknown names read 0.
+    /// a tap shorter than a frame reads full in the frame after it; the stick has a dead zone. Unknown names read 0.
     /// </summary>
-    public float GetAxis(string name)
-    {
-        if (Neutral)
-        {
-            return 0f;
-        }
+    public float GetAxis(string name) => Neutral ? 0f : Axis(name);
 
+    private float Axis(string name)
+    {
         if (string.Equals(name, "Horizontal", StringComparison.Ordinal))
         {
             return Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), _raw.Stick.X, _raw.DPad.X);
@@ -160,18 +209,20 @@ public sealed class InputState
     private float KeyAxis(Key negative, Key negative2, Key positive, Key positive2)
     {
         var v = 0f;
-        if (GetKey(negative) || GetKey(negative2))
+        if (HeldOrDown(negative) || HeldOrDown(negative2))
         {
             v -= 1f;
         }
 
-        if (GetKey(positive) || GetKey(positive2))
+        if (HeldOrDown(positive) || HeldOrDown(positive2))
         {
             v += 1f;
         }
 
         return v;
     }
+
+    private bool HeldOrDown(Key key) => _raw.HeldKeys.Contains(key) || _raw.PressedKeys.Contains(key);
 
     private float Combine(float keys, float stick, float dpad)
     {

@@ -10,6 +10,7 @@ public sealed class ScriptedInput : IInputBackend
 {
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<int> _pad = [];
+    private readonly HashSet<Key> _taps = [];
 
     public Vector2 Stick { get; set; }
 
@@ -25,11 +26,18 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Press(Key key) => _held.Add(key);
 
+    /// <summary>
+    /// A press and release of the key both before the next poll, as a quick tap between two frames: the next
+    /// frame hears it went down although it is not held.
+    /// </summary>
+    public void Tap(Key key) => _taps.Add(key);
+
     public void Release(Key key) => _held.Remove(key);
 
     public void ReleaseAll()
     {
         _held.Clear();
+        _taps.Clear();
         _pad.Clear();
         Stick = Vector2.Zero;
         DPad = Vector2.Zero;
@@ -61,7 +69,15 @@ public sealed class ScriptedInput : IInputBackend
             raw.HeldKeys.Add(key);
         }
 
+        raw.PressedKeys.Clear();
+        foreach (var key in _taps)
+        {
+            raw.PressedKeys.Add(key);
+        }
+
+        _taps.Clear();
         raw.HeldPadButtons.Clear();
+        raw.PressedPadButtons.Clear();
         foreach (var b in _pad)
         {
             raw.HeldPadButtons.Add(b);

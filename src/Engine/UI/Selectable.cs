@@ -15,6 +15,12 @@ public abstract class Selectable : Component
     /// <summary>Whether the element answers clicks.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Whether Tab and the arrows stop at it (the default). An element the player cannot see for the moment (tucked
+    /// away, faded out) is taken out of the round, and while it is not, no ring shows on it and no key presses it.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
     /// <summary>The graphic that shows the state; the first graphic on this object unless set.</summary>
     public Graphic? TargetGraphic
     {

@@ -16,8 +16,11 @@ namespace Engine.UI;
 /// An inactive object hides everything below it; a disabled graphic is neither drawn nor hit. A press on a
 /// selectable makes it the selected element, and it stays selected after the release until a press lands
 /// elsewhere (the swipe detector holds still while something is selected). A press that hits no selectable,
-/// or a disabled one, clears the selection. Enter, Space and game-pad button 0 click the selected element;
-/// Tab and Shift+Tab move the selection through the interactable elements. Both frame passes allocate nothing.
+/// or a disabled one, clears the selection. Tab and Shift+Tab move the selection through the interactable
+/// elements, and a ring is drawn around it once the keyboard or the game-pad is in use (a pointer press hides it);
+/// Enter, Space and game-pad button 0 click the selected element only while its ring shows, so a selection the
+/// player cannot see never takes a key. Panels marked <see cref="Modal"/> form a stack: the keys work the top one
+/// only (see there), and the game's input is held neutral while one is up. Both frame passes allocate nothing.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -25,6 +28,16 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = [];
     private readonly List<Selectable> _selectables = [];
     private readonly List<Selectable> _navigation = [];
+    private readonly List<Modal> _modals = [];
+    private long _modalSequence;
+    private Modal? _top;
+    private bool _keyboard;
+    private bool _byKeys;
+    private float _lastHorizontal;
+    private float _lastVertical;
+    private RectF _ringRect;
+    private float _ringRadius;
+    private bool _ringFound;
     private long _canvasSequence;
     private bool _canvasOrderDirty;
     private SceneObject? _selected;
@@ -69,8 +82,59 @@ public sealed class UiSystem
         }
     }
 
-    /// <summary>Makes an object the selected element (null clears the selection).</summary>
-    public void SetSelected(SceneObject? obj) => _selected = obj;
+    /// <summary>
+    /// Makes an object the selected element (null clears the selection). Its ring shows at once when the keyboard
+    /// or the game-pad is the device in use, else with the next key.
+    /// </summary>
+    public void SetSelected(SceneObject? obj)
+    {
+        _selected = obj;
+        _byKeys = obj is not null;
+    }
+
+    /// <summary>True while the keyboard or the game-pad, not the pointer, was used last.</summary>
+    public bool KeyboardInUse => _keyboard;
+
+    /// <summary>True while the selected element wears its ring: only then do Enter and Space press it.</summary>
+    public bool SelectionShown => _keyboard && _byKeys && CurrentSelected is { ActiveInHierarchy: true } selected && FirstSelectable(selected) is not { Navigable: false };
+
+    /// <summary>The modal panel the keys work now, or null when none is up.</summary>
+    public Modal? TopModal
+    {
+        get
+        {
+            Modal? top = null;
+            var topOrder = 0;
+            for (var i = 0; i < _modals.Count; i++)
+            {
+                var m = _modals[i];
+                if (m.IsDestroyed || !m.IsActiveAndEnabled || m.SceneObject.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var order = UiLayout.RootCanvasOf(m.SceneObject)?.SortOrder ?? 0;
+                if (top is null || order > topOrder || (order == topOrder && m.StackSequence > top.StackSequence))
+                {
+                    top = m;
+                    topOrder = order;
+                }
+            }
+
+            return top;
+        }
+    }
+
+    internal void AddModal(Modal modal)
+    {
+        modal.StackSequence = ++_modalSequence;
+        if (!_modals.Contains(modal))
+        {
+            _modals.Add(modal);
+        }
+    }
+
+    internal void RemoveModal(Modal modal) => _modals.Remove(modal);
 
     // ---- registration ----
 
@@ -134,10 +198,12 @@ public sealed class UiSystem
 
         if (input.UiPointerDown)
         {
+            _keyboard = false;
             if (handler is not null && handler.IsInteractable)
             {
                 _pressed = handler;
                 _selected = handler.SceneObject;
+                _byKeys = false;
             }
             else
             {
@@ -158,6 +224,8 @@ public sealed class UiSystem
         }
 
         _hovered = handler;
+        UpdateModalStack();
+        input.ModalHeld = _top is not null;
         if (clicked is null)
         {
             clicked = KeyboardPass(input);
@@ -172,40 +240,155 @@ public sealed class UiSystem
         }
 
         clicked?.Click();
+
+        // A click may have opened a panel or closed one; the game hears nothing from the frame a panel came in.
+        UpdateModalStack();
+        input.ModalHeld = _top is not null;
     }
 
+    private void UpdateModalStack()
+    {
+        var top = TopModal;
+        if (top == _top)
+        {
+            return;
+        }
+
+        var left = _top;
+        _top = top;
+        if (left is not null && !left.IsActiveAndEnabled)
+        {
+            // The panel went: the selection goes back to what had it before, when that is still there.
+            left.WasOnTop = false;
+            var back = left.ReturnSelection;
+            left.ReturnSelection = null;
+            if (top is null || (back is not null && IsBelow(back, top.SceneObject)))
+            {
+                _selected = back is { IsDestroyed: false, ActiveInHierarchy: true } ? back : null;
+            }
+        }
+
+        if (top is null)
+        {
+            return;
+        }
+
+        if (!top.WasOnTop)
+        {
+            top.WasOnTop = true;
+            top.ReturnSelection = CurrentSelected;
+        }
+
+        if (CurrentSelected is { } selected && IsBelow(selected, top.SceneObject))
+        {
+            return;
+        }
+
+        var first = top.FirstSelected is { IsInteractable: true } f ? f : FirstInteractableBelow(top.SceneObject);
+        _selected = first?.SceneObject;
+        _byKeys = first is not null;
+    }
+
+    private Selectable? FirstInteractableBelow(SceneObject root)
+    {
+        _navigation.Clear();
+        CollectSelectables(root);
+        var first = _navigation.Count > 0 ? _navigation[0] : null;
+        _navigation.Clear();
+        return first;
+    }
+
+    private static bool IsBelow(SceneObject obj, SceneObject root)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The keys, read past the hold on the game's input: they work the top modal panel, or the screen when none is up.
     private Selectable? KeyboardPass(InputState input)
     {
-        if (input.GetKeyDown(Key.Tab))
+        var shownBefore = SelectionShown;
+        var horizontal = input.GetAxisPastBlock("Horizontal");
+        var vertical = input.GetAxisPastBlock("Vertical");
+        var step = 0;
+        if (_top is { ArrowKeys: true })
         {
-            var backwards = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-            MoveSelection(backwards);
+            if (horizontal != 0f && _lastHorizontal == 0f)
+            {
+                step = horizontal > 0f ? 1 : -1;
+            }
+            else if (vertical != 0f && _lastVertical == 0f)
+            {
+                step = vertical < 0f ? 1 : -1;
+            }
+        }
+
+        _lastHorizontal = horizontal;
+        _lastVertical = vertical;
+        if (!input.AnyKeyWentDown && !input.AnyPadButtonWentDown)
+        {
             return null;
         }
 
-        if (!input.GetKeyDown(Key.Enter) && !input.GetKeyDown(Key.Space) && !input.GetPadButtonDown(0))
+        _keyboard = true;
+        if (_top is not null && (input.GetKeyDownPastBlock(Key.Escape) || input.GetKeyDownPastBlock(Key.Backspace) || input.GetPadButtonDownPastBlock(1)))
+        {
+            _top.CancelNow();
+            return null;
+        }
+
+        if (input.GetKeyDownPastBlock(Key.Tab))
+        {
+            var backwards = input.GetKeyPastBlock(Key.LeftShift) || input.GetKeyPastBlock(Key.RightShift);
+            MoveSelection(backwards ? -1 : 1);
+            return null;
+        }
+
+        if (step != 0)
+        {
+            MoveSelection(step);
+            return null;
+        }
+
+        var enter = input.GetKeyDownPastBlock(Key.Enter) || input.GetPadButtonDownPastBlock(0);
+        if (!enter && !input.GetKeyDownPastBlock(Key.Space))
         {
             return null;
         }
 
         var selected = CurrentSelected;
-        if (selected is null)
+        if (shownBefore && selected is not null && (_top is null || IsBelow(selected, _top.SceneObject)))
         {
-            return null;
+            var selectable = FirstSelectable(selected);
+            return selectable is not null && selectable.IsInteractable ? selectable : null;
         }
 
-        var selectable = FirstSelectable(selected);
-        return selectable is not null && selectable.IsInteractable ? selectable : null;
+        // Nothing shown is pressed; Enter is the panel's main action, where it has one.
+        return enter && _top?.DefaultButton is { IsInteractable: true } main ? main : null;
     }
 
-    private void MoveSelection(bool backwards)
+    private void MoveSelection(int step)
     {
         _navigation.Clear();
-        for (var c = 0; c < _canvases.Count; c++)
+        if (_top is not null)
         {
-            if (IsRootCanvas(_canvases[c]))
+            CollectSelectables(_top.SceneObject);
+        }
+        else
+        {
+            for (var c = 0; c < _canvases.Count; c++)
             {
-                CollectSelectables(_canvases[c].SceneObject);
+                if (IsRootCanvas(_canvases[c]))
+                {
+                    CollectSelectables(_canvases[c].SceneObject);
+                }
             }
         }
 
@@ -225,16 +408,17 @@ public sealed class UiSystem
         }
 
         var next = current < 0
-            ? (backwards ? _navigation.Count - 1 : 0)
-            : (current + (backwards ? _navigation.Count - 1 : 1)) % _navigation.Count;
+            ? (step < 0 ? _navigation.Count - 1 : 0)
+            : (current + step + _navigation.Count) % _navigation.Count;
         _selected = _navigation[next].SceneObject;
+        _byKeys = true;
         _navigation.Clear();
     }
 
     private void CollectSelectables(SceneObject obj)
     {
         var s = FirstSelectable(obj);
-        if (s is not null && s.IsInteractable)
+        if (s is not null && s.IsInteractable && s.Navigable)
         {
             _navigation.Add(s);
         }
@@ -395,12 +579,42 @@ public sealed class UiSystem
 
             var frame = new PaintFrame(painter, canvas.ScaleFor(windowWidth, windowHeight), windowHeight);
             var identity = Matrix3x2.Identity;
+            _ringFound = false;
             DrawBelow(canvas.SceneObject, identity, canvas.RootRect(windowWidth, windowHeight), frame);
+            if (_ringFound)
+            {
+                // Over the canvas that holds the selection, under any canvas above it.
+                DrawRing(painter, frame.Scale);
+            }
         }
     }
 
-    private static void DrawBelow(SceneObject obj, in Matrix3x2 toCanvas, RectF rect, in PaintFrame frame)
+    /// <summary>Ring width and its distance from the selected element, in canvas units.</summary>
+    private const float RingWidth = 8f;
+
+    private const float RingGap = 14f;
+
+    private static readonly ColorF RingColor = new(1f, 1f, 1f, 1f);
+
+    private static readonly ColorF RingShade = new(0.1f, 0.12f, 0.2f, 0.85f);
+
+    private void DrawRing(IUiPainter painter, float scale)
     {
+        var gap = RingGap * scale;
+        var outer = new RectF(_ringRect.X - gap, _ringRect.Y - gap, _ringRect.Width + (2f * gap), _ringRect.Height + (2f * gap));
+        var radius = _ringRadius + gap;
+        var shade = 4f * scale;
+        painter.StrokeRect(new RectF(outer.X - shade, outer.Y - shade, outer.Width + (2f * shade), outer.Height + (2f * shade)), RingShade, shade, radius + shade);
+        painter.StrokeRect(outer, RingColor, RingWidth * scale, radius);
+    }
+
+    private void DrawBelow(SceneObject obj, in Matrix3x2 toCanvas, RectF rect, in PaintFrame frame)
+    {
+        if (obj == _selected && SelectionShown)
+        {
+            RingAround(obj, toCanvas, rect, frame);
+        }
+
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -422,6 +636,17 @@ public sealed class UiSystem
             LayoutChild(child, toCanvas, rect, out var childToCanvas, out var childRect);
             DrawBelow(child, childToCanvas, childRect, frame);
         }
+    }
+
+    private void RingAround(SceneObject obj, in Matrix3x2 toCanvas, RectF rect, in PaintFrame frame)
+    {
+        var sx = MathF.Sqrt((toCanvas.M11 * toCanvas.M11) + (toCanvas.M12 * toCanvas.M12));
+        var sy = MathF.Sqrt((toCanvas.M21 * toCanvas.M21) + (toCanvas.M22 * toCanvas.M22));
+        var s = frame.Scale;
+        var pivot = new Vector2(toCanvas.M31 * s, frame.WindowHeight - (toCanvas.M32 * s));
+        _ringRect = new RectF(pivot.X + (rect.X * sx * s), pivot.Y - ((rect.Y + rect.Height) * sy * s), rect.Width * sx * s, rect.Height * sy * s);
+        _ringRadius = (obj.GetComponent<Image>()?.CornerRadius ?? 0f) * s * MathF.Min(sx, sy);
+        _ringFound = _ringRect.Width > 0f && _ringRect.Height > 0f;
     }
 
     private static void Paint(Graphic g, in Matrix3x2 toCanvas, RectF rect, in PaintFrame frame)

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.economy;
 
@@ -53,6 +53,11 @@ public static class LuckDrawSetup
         BuildSpinButton(root, ui);
         BuildPrizePanel(root, ui);
         BuildFlyingCoins(root, ui);
+
+        // Over the level: Esc closes the wheel as its close button does, and the keys reach only the wheel.
+        var modal = root.AddComponent<Modal>();
+        modal.CancelButton = close;
+        modal.FirstSelected = ui.LuckBtn;
     }
 
     private static void BuildBalance(SceneObject root, LuckDrawUI ui)
@@ -69,7 +74,7 @@ public static class LuckDrawSetup
         var icon = pill.CreateUiObject("CoinsIcon");
         icon.Rect().Place(new Vector2(0f, 0.5f), Centre, new Vector2(58f, 0f), new Vector2(86f, 86f));
         var coin = icon.AddComponent<Icon>();
-        coin.Kind = IconKind.Coin;
+        coin.Kind = TilefallIcons.Coin;
         coin.Color = UiStyle.Accent;
         coin.RaycastTarget = false;
         ui.CoinsIcon = icon.Transform;
@@ -115,7 +120,7 @@ public static class LuckDrawSetup
             var icon = sector.CreateUiObject("Coin");
             icon.Rect().Place(Centre, Centre, new Vector2(0f, -48f), new Vector2(50f, 50f));
             var coin = icon.AddComponent<Icon>();
-            coin.Kind = IconKind.Coin;
+            coin.Kind = TilefallIcons.Coin;
             coin.Color = ColorF.White;
             coin.RaycastTarget = false;
         }
@@ -131,7 +136,7 @@ public static class LuckDrawSetup
         var star = hub.CreateUiObject("Star");
         star.Rect().Place(Centre, Centre, Vector2.Zero, new Vector2(80f, 80f));
         var starIcon = star.AddComponent<Icon>();
-        starIcon.Kind = IconKind.Wheel;
+        starIcon.Kind = TilefallIcons.Wheel;
         starIcon.Color = UiStyle.Accent;
         starIcon.RaycastTarget = false;
 
@@ -194,7 +199,7 @@ public static class LuckDrawSetup
         var icon = panel.CreateUiObject("Coin");
         icon.Rect().Place(Centre, Centre, new Vector2(-170f, -50f), new Vector2(140f, 140f));
         var coin = icon.AddComponent<Icon>();
-        coin.Kind = IconKind.Coin;
+        coin.Kind = TilefallIcons.Coin;
         coin.Color = UiStyle.Accent;
         coin.RaycastTarget = false;
 
@@ -218,7 +223,7 @@ public static class LuckDrawSetup
             var coinObj = fly.CreateUiObject("Coin" + i.ToString(CultureInfo.InvariantCulture));
             coinObj.Rect().Place(Centre, Centre, new Vector2(MathF.Cos(a) * spread, MathF.Sin(a) * spread), new Vector2(80f, 80f));
             var coin = coinObj.AddComponent<Icon>();
-            coin.Kind = IconKind.Coin;
+            coin.Kind = TilefallIcons.Coin;
             coin.Color = UiStyle.Accent;
             coin.RaycastTarget = false;
         }

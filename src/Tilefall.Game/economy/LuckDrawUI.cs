@@ -6,7 +6,6 @@ using Engine.Tweens;
 using Engine.UI;
 using Tilefall.ads;
 using Tilefall.platform;
-using Tilefall.screens;
 using Tilefall.services;
 using Tilefall.sound;
 
@@ -64,6 +63,8 @@ public sealed class LuckDrawUI : Component
 
     public DateTime lastday;
 
+    private int _unpaid;
+
     /// <summary>The wheel screen that receives reward results; set on create and never cleared.</summary>
     public static LuckDrawUI? InsTance;
 
@@ -78,8 +79,12 @@ public sealed class LuckDrawUI : Component
 
     public float tiems => CountUp?.tiems ?? 0f;
 
+    /// <summary>Shows that no ad could be played; the in-level screen, which owns the notice, sets it.</summary>
+    public static Action? ShowNoAds { get; set; }
+
     internal static void ResetStatics()
     {
+        ShowNoAds = null;
         InsTance = null;
         Clock = TimeProvider.System;
     }
@@ -144,9 +149,15 @@ public sealed class LuckDrawUI : Component
         }
     }
 
+    /// <summary>The coins of a spin that was granted and drawn but not yet credited (while the wheel turns, the prize shows and the coins fly).</summary>
+    public int UnpaidPrize => _unpaid;
+
     public void CloseLuckUIFun()
     {
         SoundEvents.PlaySingleShotSounds("Click");
+
+        // A spin already paid for with an ad keeps its prize: closing the wheel before the coins land pays it now.
+        PayUnpaid();
         World.Destroy(SceneObject);
     }
 
@@ -154,7 +165,7 @@ public sealed class LuckDrawUI : Component
     {
         if (!string.Equals(successful, "true", StringComparison.Ordinal))
         {
-            InGameUI._instance?.ShowNoAds();
+            ShowNoAds?.Invoke();
             return;
         }
 
@@ -212,6 +223,8 @@ public sealed class LuckDrawUI : Component
             return;
         }
 
+        _unpaid = CoinsOf(num);
+
         // Every degree asked for, so the player sees the seven turns before the wheel rests on the sector.
         World.Tweens.RotateLocal(LuckBg, new Vector3(0f, 0f, (-60f * num) - ExtraTurnDegrees), TurnSeconds, RotateMode.Full)
             .OnComplete(() =>
@@ -232,6 +245,7 @@ public sealed class LuckDrawUI : Component
 
     public void ShowGetCoins(int num)
     {
+        _unpaid = num;
         if (GetCoins is not null)
         {
             GetCoins.SetActive(true);
@@ -394,9 +408,21 @@ public sealed class LuckDrawUI : Component
 
     private void Credit(int num)
     {
-        MyGenScr.ChangeMoney(num);
+        _ = num;
+        PayUnpaid();
         FlyCoins?.SceneObject.SetActive(false);
         GetCoins?.SetActive(false);
+    }
+
+    // Once only: the landing of the last coin and a close in the same frame must not pay twice.
+    private void PayUnpaid()
+    {
+        var coins = _unpaid;
+        _unpaid = 0;
+        if (coins > 0)
+        {
+            MyGenScr.ChangeMoney(coins);
+        }
     }
 
     private void ShowCount()
@@ -446,7 +472,7 @@ public sealed class LuckDrawUI : Component
         public void rewardAdShowError(string successful)
         {
             _ = successful;
-            InGameUI._instance?.ShowNoAds();
+            ShowNoAds?.Invoke();
         }
     }
 }

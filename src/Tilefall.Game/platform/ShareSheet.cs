@@ -1,20 +1,18 @@
 using System.Numerics;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
 
 namespace Tilefall.platform;
 
 /// <summary>
 /// The desktop's share sheet: a panel over everything else that lists where a share can go (copy the text,
 /// open the picture, open its folder) and reports the result and the picked target to the request's callback.
-/// Esc, game-pad button 1, the close button or a press beside the panel cancel it. While it is up the game's
-/// input is held neutral, so the keys that work the sheet do not also reach the screen below; the sheet reads
-/// its own keys past that hold: Tab and the arrow keys move between targets, Enter, Space or game-pad
-/// button 0 pick the highlighted one. It survives scene loads, so its callback always comes.
+/// Esc, game-pad button 1, the close button or a press beside the panel cancel it. It is a modal panel: while it
+/// is up the game's input is held neutral, so the keys that work the sheet do not also reach the screen below;
+/// Tab and the arrow keys move between targets, Enter, Space or game-pad button 0 pick the one with the ring.
+/// It survives scene loads, so its callback always comes.
 /// </summary>
 public sealed class ShareSheet : Component
 {
@@ -63,52 +61,6 @@ public sealed class ShareSheet : Component
     /// <summary>Closes the sheet without a target; the callback hears "not shared" and no target.</summary>
     public void Cancel() => Finish(NativeShare.ShareResult.NotShared, null);
 
-    protected override void OnFrame()
-    {
-        if (_closed)
-        {
-            return;
-        }
-
-        var input = World.Input;
-        var cancel = input.GetKeyDownPastBlock(Key.Escape) || input.GetPadButtonDownPastBlock(1);
-        var pick = input.GetKeyDownPastBlock(Key.Enter) || input.GetKeyDownPastBlock(Key.Space) || input.GetPadButtonDownPastBlock(0);
-        var step = 0;
-        if (input.GetKeyDownPastBlock(Key.Tab))
-        {
-            step = input.GetKeyPastBlock(Key.LeftShift) || input.GetKeyPastBlock(Key.RightShift) ? -1 : 1;
-        }
-        else if (input.GetKeyDownPastBlock(Key.Down) || input.GetKeyDownPastBlock(Key.Right))
-        {
-            step = 1;
-        }
-        else if (input.GetKeyDownPastBlock(Key.Up) || input.GetKeyDownPastBlock(Key.Left))
-        {
-            step = -1;
-        }
-
-        if ((cancel || pick || step != 0) && IsTopmost())
-        {
-            if (cancel)
-            {
-                Cancel();
-                return;
-            }
-
-            if (step != 0)
-            {
-                MoveFocus(step);
-            }
-            else if (World.Ui.CurrentSelected?.GetComponent<Button>() is { } selected && IsOwn(selected) && selected.IsInteractable)
-            {
-                selected.Click();
-                return;
-            }
-        }
-
-        ShowFocus();
-    }
-
     private void BuildSheet(NativeShare request)
     {
         _request = request;
@@ -144,6 +96,9 @@ public sealed class ShareSheet : Component
         CloseButton.SceneObject.Rect().Place(Vector2.One, Vector2.One, new Vector2(-36f, -36f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
         CloseButton.OnClick.AddListener(Cancel);
 
+        var modal = SceneObject.AddComponent<Modal>();
+        modal.CancelButton = CloseButton;
+        modal.FirstSelected = FirstInteractable(_targets) ?? CloseButton;
         UiStyle.AnimateIn(panel);
     }
 
@@ -207,19 +162,6 @@ public sealed class ShareSheet : Component
         _request.Callback?.Invoke(result, target);
     }
 
-    private bool IsTopmost()
-    {
-        foreach (var other in World.FindObjectsOfType<ShareSheet>())
-        {
-            if (other != this && !other._closed && other.Sequence > Sequence)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
     private bool AnyOtherOpen()
     {
         foreach (var other in World.FindObjectsOfType<ShareSheet>())
@@ -232,47 +174,6 @@ public sealed class ShareSheet : Component
 
         return false;
     }
-
-    private void MoveFocus(int step)
-    {
-        var focusable = new List<Button>(_targets.Count + 1);
-        foreach (var target in _targets)
-        {
-            if (target.IsInteractable)
-            {
-                focusable.Add(target);
-            }
-        }
-
-        focusable.Add(CloseButton);
-        var current = World.Ui.CurrentSelected?.GetComponent<Button>();
-        var index = current is null ? -1 : focusable.IndexOf(current);
-        var next = index < 0 ? (step > 0 ? 0 : focusable.Count - 1) : (index + step + focusable.Count) % focusable.Count;
-        World.Ui.SetSelected(focusable[next].SceneObject);
-    }
-
-    // The interface shows no selection by itself; the highlighted target wears an accent ring.
-    private void ShowFocus()
-    {
-        var selected = World.Ui.CurrentSelected;
-        foreach (var target in _targets)
-        {
-            Ring(target, target.SceneObject == selected, 0f, ColorF.Clear);
-        }
-
-        Ring(CloseButton, CloseButton.SceneObject == selected, 3f, new ColorF(1f, 1f, 1f, 0.18f));
-    }
-
-    private static void Ring(Button button, bool on, float restWidth, ColorF restColor)
-    {
-        if (button.TargetGraphic is Image image)
-        {
-            image.OutlineWidth = on ? 8f : restWidth;
-            image.OutlineColor = on ? ColorF.White : restColor;
-        }
-    }
-
-    private bool IsOwn(Button button) => button == CloseButton || _targets.Contains(button);
 
     private static Button? FirstInteractable(List<Button> buttons)
     {

@@ -99,8 +99,11 @@ public static class GameScene
         scene.CreateObject("InputController").AddComponent<InputController>();
         InGameScreen.Build(world, creator);
 
-        // G saves a numbered developer screenshot of the level.
-        scene.CreateObject("ScreenShot").AddComponent<Tilefall.screens.takeScreenShot>();
+        // With the developer tools, G saves a numbered screenshot of the level; a player's game has no such key.
+        if (DeveloperTools.Enabled)
+        {
+            scene.CreateObject("ScreenShot").AddComponent<takeScreenShot>();
+        }
     }
 
     private static void BuildPlayer(Scene scene)

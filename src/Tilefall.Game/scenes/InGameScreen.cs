@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 
@@ -51,23 +52,18 @@ public static class InGameScreen
 
         BuildSettings(hud, ui);
 
-        ui.LuckDrawOpen = BottomCorner(hud, "LuckDraw", IconKind.Wheel, left: true);
-        ui.OpenShopbtn = BottomCorner(hud, "Shop", IconKind.Shop, left: false);
+        ui.LuckDrawOpen = BottomCorner(hud, "LuckDraw", TilefallIcons.Wheel, left: true);
+        ui.OpenShopbtn = BottomCorner(hud, "Shop", TilefallIcons.Shop, left: false);
 
         ui.m_Tutorials = BuildTutorial(hud);
         BuildLevelComplete(canvas, ui);
         BuildAllLevelsComplete(canvas, ui);
         ui.NoAds = BuildNoAds(canvas);
 
-        // Drawn last, over the panels, around the button the keyboard or the game-pad has selected.
-        var focus = canvas.CreateUiObject("Focus");
-        var ring = focus.AddComponent<Image>();
-        ring.Color = ColorF.Clear;
-        ring.OutlineWidth = 8f;
-        ring.OutlineColor = ColorF.White;
-        ring.RaycastTarget = false;
-        ring.Enabled = false;
-        ui.m_Focus = ring;
+        canvas.AddComponent<HudKeys>().m_Screen = ui;
+        var completion = canvas.AddComponent<CompletionLock>();
+        completion.m_Screen = ui;
+        ui.m_CompletionLock = completion;
         return ui;
     }
 
@@ -273,6 +269,12 @@ public static class InGameScreen
         home.GetComponent<Image>()!.Color = UiStyle.ButtonColor;
         ui.m_HomeButton = home;
         ui.m_LevelCompleteUi = root;
+
+        // Over the level: the keys work the panel only; Enter goes on to the next level even before a key has
+        // shown the selection. There is nothing to go back to, so Esc does nothing here.
+        var modal = root.AddComponent<Modal>();
+        modal.DefaultButton = next;
+        modal.FirstSelected = next;
     }
 
     private static void BuildAllLevelsComplete(SceneObject canvas, InGameUI ui)
@@ -290,6 +292,9 @@ public static class InGameScreen
         home.SceneObject.Rect().AnchoredPosition = new Vector2(0f, -200f);
         ui.m_HomeButtonReset = home;
         ui.m_AllLevelComplete = root;
+        var modal = root.AddComponent<Modal>();
+        modal.DefaultButton = home;
+        modal.FirstSelected = home;
     }
 
     /// <summary>The message of the all-levels-complete panel.</summary>

@@ -7,7 +7,7 @@ namespace Tilefall.screens;
 
 /// <summary>
 /// Fades the settings drop-down with its slide: fully drawn where it sits open, gone (and out of the pointer's
-/// way) where it sits closed behind the settings button. The slide itself is the screen's; this only follows it.
+/// way, and out of the keyboard's) where it sits closed behind the settings button. The slide itself is the screen's; this only follows it.
 /// </summary>
 public sealed class DropDownFade : Component
 {
@@ -16,6 +16,7 @@ public sealed class DropDownFade : Component
     public Vector3 m_Closed;
 
     private Graphic[] _graphics = [];
+    private Selectable[] _buttons = [];
     private ColorF[] _colours = [];
     private bool[] _targets = [];
     private ColorF[] _outlines = [];
@@ -32,6 +33,9 @@ public sealed class DropDownFade : Component
         _colours = new ColorF[_graphics.Length];
         _targets = new bool[_graphics.Length];
         _outlines = new ColorF[_graphics.Length];
+        var buttons = new List<Selectable>();
+        SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        _buttons = [.. buttons];
         for (var i = 0; i < _graphics.Length; i++)
         {
             _colours[i] = _graphics[i].Color;
@@ -62,6 +66,12 @@ public sealed class DropDownFade : Component
             {
                 image.OutlineColor = _outlines[i].WithAlpha(_outlines[i].A * shown);
             }
+        }
+
+        // Tucked away, its switches are out of Tab's round too: a ring around a button no one can see is no help.
+        for (var i = 0; i < _buttons.Length; i++)
+        {
+            _buttons[i].Navigable = shown > 0.99f;
         }
     }
 }

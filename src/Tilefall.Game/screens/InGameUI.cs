@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Engine.Input;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
@@ -84,8 +83,8 @@ public sealed class InGameUI : Component
     /// <summary>Shows the number of the level just completed on the level-complete panel.</summary>
     public Label? m_CompleteLevelNo;
 
-    /// <summary>The ring around the selected button of a panel, shown once the keyboard or the game-pad is in use.</summary>
-    public Image? m_Focus;
+    /// <summary>Holds Restart and Skip still from the last gem until the level-complete panel.</summary>
+    public CompletionLock? m_CompletionLock;
 
     /// <summary>True when the counter points past the last level file and the all-levels-complete panel shows.</summary>
     public bool AllLevelsDone { get; private set; }
@@ -158,7 +157,7 @@ public sealed class InGameUI : Component
 
     public void MonetizationEvents_OnRewardReceived(string CallName)
     {
-        if (CallName is null || !CallName.Contains("Reward", StringComparison.Ordinal))
+        if (CallName is null || !CallName.Contains("Reward", StringComparison.Ordinal) || SkipComesTooLate())
         {
             return;
         }
@@ -172,6 +171,11 @@ public sealed class InGameUI : Component
     {
         if (string.Equals(successful, "true", StringComparison.Ordinal))
         {
+            if (SkipComesTooLate())
+            {
+                return;
+            }
+
             RaiseLevel();
             Restart();
         }
@@ -183,6 +187,12 @@ public sealed class InGameUI : Component
 
     public void Button_Restart()
     {
+        // From the last gem the counter already points at the next level: a reload would skip the panel.
+        if (m_CompletionLock is { Locked: true })
+        {
+            return;
+        }
+
         Click();
         Restart();
         MyGenScr.AgainCount++;
@@ -212,6 +222,12 @@ public sealed class InGameUI : Component
 
     public void Button_Skip()
     {
+        // The level is won and counted; a skip now would skip the next level unplayed.
+        if (m_CompletionLock is { Locked: true })
+        {
+            return;
+        }
+
         Click();
         NewAdsManager.Instance?.ShowRewardAd(new SkipLevel());
     }
@@ -281,6 +297,12 @@ public sealed class InGameUI : Component
         }
 
         _instance = this;
+        LuckDrawUI.ShowNoAds = ShowNoAds;
+        GameSettingEvent.ShowFlags = (music, vibration) =>
+        {
+            isMusic = music;
+            IsVibration = vibration;
+        };
         m_HUDUI?.SetActive(true);
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);
@@ -324,134 +346,6 @@ public sealed class InGameUI : Component
         ShowAllLevelsDoneWhenNoLevelIsLeft();
     }
 
-    // The desktop's keys for the screen's buttons; each goes through its button, so it sounds and acts alike.
-    // On a panel the keyboard and the game-pad move the selection (arrows, W/A/S/D, stick, d-pad) and the
-    // interface presses the selected button (Enter, Space, the south button).
-    protected override void OnFrame()
-    {
-        var input = World.Input;
-        if (m_HUDUI is { ActiveInHierarchy: true })
-        {
-            if (input.GetKeyDown(Key.M))
-            {
-                Press(MusicBtn);
-            }
-
-            if (input.GetKeyDown(Key.R))
-            {
-                Press(m_RestartButton);
-            }
-
-            if (input.GetKeyDown(Key.Escape))
-            {
-                Press(SetupBtn);
-            }
-
-            return;
-        }
-
-        var panel = m_LevelCompleteUi is { ActiveInHierarchy: true } ? m_LevelCompleteUi : m_AllLevelComplete is { ActiveInHierarchy: true } ? m_AllLevelComplete : null;
-        if (panel is null)
-        {
-            return;
-        }
-
-        if (input.PointerDown)
-        {
-            _keyboard = false;
-        }
-        else if (input.AnyKeyDown || input.GetPadButtonDown(0))
-        {
-            _keyboard = true;
-        }
-
-        Navigate(input, panel);
-        PlaceFocus(panel);
-
-        // A selection lost to a tap beside the buttons leaves Enter with the panel's main button.
-        if (input.GetKeyDown(Key.Enter) && !SelectedIsBelow(panel))
-        {
-            Press(panel == m_LevelCompleteUi ? m_NextButton : m_HomeButtonReset);
-        }
-    }
-
-    private void Navigate(InputState input, SceneObject panel)
-    {
-        var step = _steps.Next(input);
-        if (step == 0)
-        {
-            return;
-        }
-
-        _panelButtons.Clear();
-        panel.GetComponentsInChildren(_panelButtons);
-        if (_panelButtons.Count == 0)
-        {
-            return;
-        }
-
-        var at = -1;
-        for (var i = 0; i < _panelButtons.Count; i++)
-        {
-            if (_panelButtons[i].SceneObject == World.Ui.CurrentSelected)
-            {
-                at = i;
-            }
-        }
-
-        var next = at < 0 ? 0 : (at + step + _panelButtons.Count) % _panelButtons.Count;
-        World.Ui.SetSelected(_panelButtons[next].SceneObject);
-        _panelButtons.Clear();
-    }
-
-    private void PlaceFocus(SceneObject panel)
-    {
-        if (m_Focus is null)
-        {
-            return;
-        }
-
-        var show = _keyboard && SelectedIsBelow(panel);
-        m_Focus.Enabled = show;
-        if (!show)
-        {
-            return;
-        }
-
-        const float pad = 14f;
-        var selected = World.Ui.CurrentSelected!;
-        var rect = selected.Rect().GetCanvasRect();
-        m_Focus.SceneObject.Rect().Place(Vector2.Zero, Vector2.Zero, new Vector2(rect.X - pad, rect.Y - pad), new Vector2(rect.Width + (2f * pad), rect.Height + (2f * pad)));
-        m_Focus.CornerRadius = (selected.GetComponent<Image>()?.CornerRadius ?? 0f) + pad;
-    }
-
-    private bool SelectedIsBelow(SceneObject panel)
-    {
-        var selected = World.Ui.CurrentSelected;
-        if (selected is not { ActiveInHierarchy: true })
-        {
-            return false;
-        }
-
-        for (var t = selected.Transform; t is not null; t = t.Parent)
-        {
-            if (t.SceneObject == panel)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static void Press(Button? button)
-    {
-        if (button is { IsInteractable: true })
-        {
-            button.Click();
-        }
-    }
-
     private static void Wire(Button? button, Action handler)
     {
         if (button is null)
@@ -492,6 +386,18 @@ public sealed class InGameUI : Component
         // The panel's first child is its card; the backdrop itself stays still.
         var card = panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0).SceneObject : panel;
         UiStyle.AnimateIn(card);
+    }
+
+    // A skip's reward that comes once the level is won would raise the counter a second time.
+    private bool SkipComesTooLate()
+    {
+        if (m_CompletionLock is not { LevelWon: true })
+        {
+            return false;
+        }
+
+        World.Log.Info("Skip: the level was completed before the reward came; nothing is skipped");
+        return true;
     }
 
     private void RaiseLevel() => LevelProgress.Advance(World.Store);
@@ -597,9 +503,6 @@ public sealed class InGameUI : Component
 
     private const string LastUsingKey = "LastUsing";
 
-    private readonly List<Button> _panelButtons = [];
-    private AxisSteps _steps;
-    private bool _keyboard;
 
     /// <summary>The outcome of the skip's rewarded ad, as the ad SDK reports it; a new one for every press.</summary>
     public sealed class SkipLevel : AndroidJavaProxy

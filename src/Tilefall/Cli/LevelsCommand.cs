@@ -260,7 +260,7 @@ public static partial class LevelsCommand
             }
 
             var log = new Log(stderr);
-            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener()));
+            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener(), identity: TilefallGame.Identity));
             // The program's own --data-dir, given before "levels", counts too: it names the same folder.
             if ((parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir")) is { } folder)
             {

@@ -213,24 +213,32 @@ public sealed class LuckDrawTests
     }
 
     [Fact]
-    public void ClosingBeforeTheCoinsLandPaysNothingAndUnhooksTheBalance()
+    public void ClosingBeforeTheCoinsLandPaysThePrizeOnceAtOnceAndUnhooksTheBalance()
     {
-        using var game = new GameWorld();
-        var wheel = Open(game);
-        Grant(game);
-        game.Host.Seconds(9f);
-        wheel.CloseBtn!.Click();
-        game.Host.Seconds(4f);
+        // A spin paid for with an ad keeps its prize however early the wheel is closed: while it turns, while
+        // "You won!" shows, while the coins fly.
+        foreach (var closeAfter in (float[])[3f, 9f, 10.5f])
+        {
+            using var game = new GameWorld();
+            var wheel = Open(game);
+            Grant(game);
+            game.Host.Seconds(closeAfter);
+            var prize = wheel.UnpaidPrize;
+            Assert.True(prize > 0, $"no prize is owed {closeAfter} s into the spin");
+            wheel.CloseBtn!.Click();
+            Assert.Equal(100 + prize, MyGenScr.GetCois());
+            game.Host.Seconds(4f);
 
-        Assert.True(wheel.SceneObject.IsDestroyed);
-        Assert.Equal(100, MyGenScr.GetCois());
-        Assert.Equal(1, game.World.Store.GetInt(LuckDrawUI.LuckCountKey));
-        MyGenScr.ChangeMoney(5);
-        Assert.Equal(105, MyGenScr.GetCois());
+            Assert.True(wheel.SceneObject.IsDestroyed);
+            Assert.Equal(100 + prize, MyGenScr.GetCois());
+            Assert.Equal(1, game.World.Store.GetInt(LuckDrawUI.LuckCountKey));
+            MyGenScr.ChangeMoney(5);
+            Assert.Equal(105 + prize, MyGenScr.GetCois());
 
-        // A late ad result finds no open wheel.
-        Grant(game);
-        Assert.Equal(1, game.World.Store.GetInt(LuckDrawUI.LuckCountKey));
+            // A late ad result finds no open wheel.
+            Grant(game);
+            Assert.Equal(1, game.World.Store.GetInt(LuckDrawUI.LuckCountKey));
+        }
     }
 
     private static bool IsAt(Quaternion rotation, float zDegrees)

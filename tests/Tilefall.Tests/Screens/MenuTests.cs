@@ -75,6 +75,32 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void QuitClicksThenAsksTheHostToEndAndSitsClearOfTheOtherButtons()
+    {
+        var menu = Open(consent: "true");
+        Assert.False(_game.World.App.QuitRequested);
+
+        var quit = menu.m_QuitButton!.SceneObject.Rect().GetScreenRect();
+        var buttons = new List<Button>();
+        menu.m_MainMenupannel.GetComponentsInChildren(buttons);
+        Assert.True(buttons.Count > 8);
+        foreach (var other in buttons)
+        {
+            if (other != menu.m_QuitButton)
+            {
+                var r = other.SceneObject.Rect().GetScreenRect();
+                var apart = quit.Right <= r.X || r.Right <= quit.X || quit.Bottom <= r.Y || r.Bottom <= quit.Y;
+                Assert.True(apart, $"Quit {quit} overlaps {other.Name} {r}");
+            }
+        }
+
+        menu.m_QuitButton.Click();
+
+        Assert.Equal(["Click"], _sounds);
+        Assert.True(_game.World.App.QuitRequested);
+    }
+
+    [Fact]
     public void AcceptingConsentShowsTheMainPanelAndIsRemembered()
     {
         var menu = Open();
@@ -291,11 +317,7 @@ public sealed class MenuTests : IDisposable
         // The arrows walk the panel in its order: Play, then Settings.
         Tap(Key.Right);
         Assert.Same(menu.m_SettingButton.SceneObject, _game.World.Ui.CurrentSelected);
-        var ring = _game.World.FindObjectOfType<MenuKeys>()!.m_Focus;
-        Assert.True(ring.Enabled, "no ring around the selection");
-        var around = ring.SceneObject.Rect().GetCanvasRect();
-        var inside = menu.m_SettingButton.SceneObject.Rect().GetCanvasRect();
-        Assert.True(around.X < inside.X && around.Y < inside.Y && around.Right > inside.Right && around.Bottom > inside.Bottom, $"the ring {around} is not around {inside}");
+        Assert.True(_game.World.Ui.SelectionShown, "no ring around the selection");
         Tap(Key.Space);
         Assert.Equal("-S--", Shown(menu));
         Assert.Same(menu.m_SoundButton.SceneObject, _game.World.Ui.CurrentSelected);

@@ -5,6 +5,7 @@ using Engine.Platform;
 using Engine.Rendering;
 using Engine.Scenes;
 using Tilefall.platform;
+using Tilefall.scenes;
 using Tilefall.screens;
 using Tilefall.Tests.Support;
 
@@ -169,32 +170,49 @@ public sealed class SharingTests : IDisposable
     }
 
     [Fact]
-    public void TheDeveloperToolNumbersItsScreenshotsFromTheStoreAtThePortraitSize()
+    public void TheDeveloperToolNumbersItsScreenshotsFromTheStoreAndLeavesTheWindowAlone()
     {
         var screen = (HeadlessScreen)_game.World.Screen;
+        var size = (screen.Width, screen.Height);
         var tool = _game.World.CreateObject("Dev").AddComponent<takeScreenShot>();
         _game.Host.Step(2);
         Assert.Empty(screen.Captures);
 
-        for (var i = 0; i < 3; i++)
-        {
-            Press(Key.G);
-        }
+        // Three presses, one of them a tap between two frames.
+        Press(Key.G);
+        _game.Host.Input.Tap(Key.G);
+        _game.Host.Step(2);
+        Press(Key.G);
 
-        Assert.Equal(["0", "1", "2"], screen.Captures.Select(p => Path.GetFileName(p)["ScreenShot-640X1136-".Length..^".png".Length]));
-        Assert.All(screen.Captures, p => Assert.StartsWith("ScreenShot-640X1136-", Path.GetFileName(p), StringComparison.Ordinal));
-        Assert.All(screen.Captures, p => Assert.Equal((640, 1136), PngSize(p)));
-        Assert.Equal("640X1136", tool.resolution);
+        var prefix = $"ScreenShot-{size.Width}X{size.Height}-";
+        Assert.Equal(["0", "1", "2"], screen.Captures.Select(p => Path.GetFileName(p)[prefix.Length..^".png".Length]));
+        Assert.All(screen.Captures, p => Assert.Equal(size, PngSize(p)));
+        Assert.Equal((screen.Width, screen.Height), size);
+        Assert.Equal($"{size.Width}X{size.Height}", tool.resolution);
         Assert.Equal(3, _game.World.Store.GetInt("number"));
         Assert.False(screen.IsFullscreen);
 
-        // A stored number goes on from there; the name shows the size the screen reported at the press.
+        // A stored number goes on from there; the name shows the size the screen has.
         _game.World.Store.SetInt("number", 41);
         screen.SetResolution(800, 600, fullscreen: true);
-        _game.World.Screen = new LateScreen(screen);
         Press(Key.G);
         Assert.Equal("ScreenShot-800X600-41.png", Path.GetFileName(screen.Captures[^1]));
         Assert.Equal(42, _game.World.Store.GetInt("number"));
+    }
+
+    [Fact]
+    public void APlayersLevelHasNoDeveloperScreenshotOnlyADevelopersHas()
+    {
+        foreach (var dev in (bool[])[false, true])
+        {
+            using var game = new GameWorld();
+            DeveloperTools.Enabled = dev;
+            game.World.Scenes.LoadSceneNow(GameScene.Name);
+            game.Host.Step(2);
+            Assert.Equal(dev, game.World.FindObjectOfType<takeScreenShot>() is not null);
+        }
+
+        DeveloperTools.Enabled = false;
     }
 
     private IEnumerator<Engine.Routines.Wait> Share(string text) =>
@@ -227,20 +245,4 @@ public sealed class SharingTests : IDisposable
     }
 
     // A window whose new size arrives only after the frame that asked for it.
-    private sealed class LateScreen(HeadlessScreen inner) : IScreen
-    {
-        public int Width => inner.Width;
-
-        public int Height => inner.Height;
-
-        public bool IsFullscreen => inner.IsFullscreen;
-
-        public void SetResolution(int width, int height, bool fullscreen)
-        {
-        }
-
-        public RgbImage CaptureRgb() => inner.CaptureRgb();
-
-        public bool CaptureToFile(string path) => inner.CaptureToFile(path);
-    }
 }

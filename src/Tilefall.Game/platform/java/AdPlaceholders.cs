@@ -10,7 +10,8 @@ namespace Tilefall.platform.java;
 /// The placeholder ads of the desktop ad SDK, drawn over the game on canvases of their own that survive scene
 /// loads: a banner strip along the bottom, a full-screen interstitial with a close button, and a full-screen
 /// rewarded ad with a countdown. While a full-screen ad is up the game's input is held neutral; the ad's own
-/// close button still takes the pointer.
+/// close button still takes the pointer, and the ad is a modal panel: Esc, Backspace or the game-pad's east button
+/// close it as its close button does, and Tab, Enter and Space reach the close button.
 /// </summary>
 public sealed class AdPlaceholders
 {
@@ -161,7 +162,6 @@ public sealed class AdPlaceholders
         var canvas = Survivor(name, FullScreenSortOrder);
         _fullScreen = canvas;
         _world.Input.Blocked = true;
-        _world.Ui.SetSelected(null);
 
         var back = canvas.CreateUiObject("Ad Backdrop");
         back.Rect().Stretch();
@@ -189,10 +189,13 @@ public sealed class AdPlaceholders
         var close = canvas.CreateUiObject(CloseName);
         close.Rect().Place(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(-48f, -48f), new Vector2(120f, 120f));
         Fill(close, new ColorF(1f, 1f, 1f, 0.16f), 60f);
-        close.AddComponent<Button>();
+        var closeButton = close.AddComponent<Button>();
         var cross = close.CreateUiObject("Ad Close Icon");
         cross.Rect().Stretch();
         cross.AddComponent<Icon>().Kind = IconKind.Close;
+        var modal = canvas.AddComponent<Modal>();
+        modal.CancelButton = closeButton;
+        modal.FirstSelected = closeButton;
         return canvas;
     }
 
