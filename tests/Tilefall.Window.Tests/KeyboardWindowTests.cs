@@ -43,6 +43,8 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
             script.Append("keydown Up sleep 0.01 keyup Up sleep 0.59 ");
         }
 
+        // The gaps are a person's, in wall-clock time, so for them the game keeps the real clock, as for a player.
+        using (window.OnTheRealClock())
         using (var taps = Xdotool.Start(script.ToString()))
         {
             var frames = 0;

@@ -24,6 +24,7 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
+        _frames = new SwitchableClock(Clock);
         _host = new Lazy<DesktopHost>(Open);
     }
 
@@ -33,6 +34,8 @@ public sealed class WindowFixture : IDisposable
 
     /// <summary>The window's clock: every frame covers one step of game time.</summary>
     public FixedStepClock Clock { get; } = new(1f / 60f);
+
+    private readonly SwitchableClock _frames;
 
     public World World => Host.World;
 
@@ -62,6 +65,22 @@ public sealed class WindowFixture : IDisposable
 
         World.Input.Blocked = false;
         Tilefall.platform.GameStatics.ResetAll();
+    }
+
+    /// <summary>
+    /// Puts the window on the real clock, paced to the display, until the result is disposed: for the one kind of
+    /// test whose input comes in a person's time (key taps with gaps in wall-clock time) rather than in frames.
+    /// </summary>
+    public IDisposable OnTheRealClock()
+    {
+        var paced = Host.FramePacing;
+        _frames.Current = new RaylibFrameClock();
+        Host.FramePacing = true;
+        return new Restore(() =>
+        {
+            _frames.Current = Clock;
+            Host.FramePacing = paced;
+        });
     }
 
     /// <summary>Runs the frames that cover <paramref name="seconds"/> of game time.</summary>
@@ -113,6 +132,18 @@ public sealed class WindowFixture : IDisposable
         return (image, path);
     }
 
+    private sealed class SwitchableClock(IFrameClock start) : IFrameClock
+    {
+        public IFrameClock Current { get; set; } = start;
+
+        public float NextFrame() => Current.NextFrame();
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
+    }
+
     public void Dispose()
     {
         if (_host.IsValueCreated)
@@ -131,7 +162,7 @@ public sealed class WindowFixture : IDisposable
 
     private DesktopHost Open()
     {
-        var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = _dataDir, LogToConsole = false, Seed = 1, Clock = Clock };
+        var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = _dataDir, LogToConsole = false, Seed = 1, Clock = _frames };
         var errors = new StringWriter();
         var host = DesktopHost.Open(options, world => world.Scenes.Register(BlankScene, _ => { }), BlankScene, errors);
         if (host is null)
