@@ -26,7 +26,7 @@ public static class SoundSetup
 
     private static readonly (string Name, string Path, float Volume)[] Loops =
     [
-        ("BGMUSIC1", "Audio/BGMUSIC1", 0.45f),
+        ("BGMUSIC1", "Audio/BGMUSIC1", 0.22f),
     ];
 
     /// <summary>Registers the template with a world.</summary>
