@@ -22,7 +22,7 @@ public static class SoundSetup
         ("Click", "Audio/Click", 0.55f),
         ("Collect", "Audio/Collect", 0.7f),
         ("Win", "Audio/Win", 0.8f),
-        (TileFallSound, "Audio/" + TileFallSound, 0.4f),
+        (TileFallSound, "Audio/" + TileFallSound, 0.85f),
     ];
 
     /// <summary>The soft crumble of a tile breaking away under the player's last step off it.</summary>
