@@ -131,10 +131,9 @@ public sealed class BoardWindowTests(WindowFixture window, ITestOutputHelper out
             window.Host.Step(10);
             var fresh = window.World.FindObjectOfType<DeadEndNotice>()!;
             Assert.False(fresh.Shown);
-            var (after, afterPath) = window.Shot("bursts/deadend-restarted");
+            var (_, afterPath) = window.Shot("bursts/deadend-restarted");
             output.WriteLine("after the restart: " + afterPath);
             Assert.False(fresh.m_Card!.ActiveInHierarchy);
-            _ = after;
         }
         finally
         {
