@@ -324,12 +324,20 @@ public sealed class UiSystem
         var horizontal = input.GetAxisPastBlock("Horizontal");
         var vertical = input.GetAxisPastBlock("Vertical");
         var step = 0;
-        var slider = shownBefore && CurrentSelected is { } on && (_top is null || IsBelow(on, _top.SceneObject)) ? FirstSelectable(on) as Slider : null;
+        var slider = CurrentSelected is { ActiveInHierarchy: true } on && (_top is null || IsBelow(on, _top.SceneObject)) ? FirstSelectable(on) as Slider : null;
         if (slider is not null && horizontal != 0f && _lastHorizontal == 0f)
         {
-            // Left and right move a slider that wears the ring; up and down still leave it.
+            // Left and right move a slider that wears the ring (the first of them only puts the ring on, as a
+            // hidden selection takes no key); up and down still leave it.
             _keyboard = true;
-            slider.StepBy(horizontal > 0f ? 1 : -1);
+            if (shownBefore)
+            {
+                slider.StepBy(horizontal > 0f ? 1 : -1);
+            }
+            else
+            {
+                _byKeys = true;
+            }
         }
         else if (_top is { ArrowKeys: true })
         {
