@@ -56,10 +56,17 @@ public static class GameSettingEvent
     public static float GetSound() => GamePlatform.Store.GetFloat(SoundKey);
 
     /// <summary>The music's level, 0 to 100; a stored value out of that range reads as its nearest end.</summary>
-    public static int GetMusicVolume() => Level(MusicVolumeKey);
+    public static int GetMusicVolume() => Level(GamePlatform.Store, MusicVolumeKey);
 
     /// <summary>The effects' level, 0 to 100.</summary>
-    public static int GetEffectsVolume() => Level(EffectsVolumeKey);
+    public static int GetEffectsVolume() => Level(GamePlatform.Store, EffectsVolumeKey);
+
+    /// <summary>A level (<see cref="MusicVolumeKey"/> or <see cref="EffectsVolumeKey"/>) as a given store holds it, 0 to 100.</summary>
+    public static int Level(Engine.Storage.PreferencesStore store, string key)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return Math.Clamp(store.GetInt(key, 100), 0, 100);
+    }
 
     /// <summary>Stores the music's level (clamped to 0 to 100); the sound manager hears it the same frame.</summary>
     public static void SetMusicVolume(int level) => GamePlatform.Store.SetInt(MusicVolumeKey, Math.Clamp(level, 0, 100));
@@ -71,7 +78,6 @@ public static class GameSettingEvent
     /// <summary>Stores the choice; the window's host reads it every frame, so it holds at once.</summary>
     public static void SetKeepPlaying(bool keep) => GamePlatform.Store.SetInt(KeepPlayingKey, keep ? 1 : 0);
 
-    private static int Level(string key) => Math.Clamp(GamePlatform.Store.GetInt(key, 100), 0, 100);
 
     public static void SetVibration(bool _on) => GamePlatform.Store.SetInt(VibrationKey, _on ? 1 : 0);
 

@@ -62,7 +62,7 @@ public sealed class SoundManager : Component
         }
 
         var source = TakeSource(_ClipName);
-        source.Gain = _effectsLevel < 0 ? GameSettingEvent.GetEffectsVolume() / 100f : _effectsLevel / 100f;
+        source.Gain = (_effectsLevel < 0 ? GameSettingEvent.Level(World.Store, GameSettingEvent.EffectsVolumeKey) : _effectsLevel) / 100f;
         source.Clip = entry.clip;
         source.Volume = entry.volume;
         source.Loop = timeToRun > 0f;
@@ -182,8 +182,9 @@ public sealed class SoundManager : Component
     // frame, so a slider is heard as it moves.
     protected override void OnFrame()
     {
-        var music = GameSettingEvent.GetMusicVolume();
-        var effects = GameSettingEvent.GetEffectsVolume();
+        // The world's own store: a manager may play in a world the game's platform is not bound to.
+        var music = GameSettingEvent.Level(World.Store, GameSettingEvent.MusicVolumeKey);
+        var effects = GameSettingEvent.Level(World.Store, GameSettingEvent.EffectsVolumeKey);
         if (music != _musicLevel)
         {
             _musicLevel = music;
