@@ -64,6 +64,61 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
     }
 
     [WindowFact(needsPointerTool: true)]
+    public void AltEnterOnlyTogglesFullscreenWhereQuitJoinsTheDropDown()
+    {
+        // A column of two: one tap up finishes it.
+        using var run = Begin("alt-enter", "{\"level\":[\"1\",\"0\"]}");
+        var world = window.World;
+        var ui = InGameUI._instance!;
+        var quit = world.FindObjectOfType<FullscreenQuit>()!;
+        try
+        {
+            // Fullscreen, the drop-down (Esc opens it) has a Quit at its foot; windowed again, it has none.
+            Key("alt+Return");
+            window.Host.Step(10);
+            Assert.True(world.Screen.IsFullscreen, "Alt+Enter did not make the window fullscreen");
+            Key("Escape");
+            window.Host.Step(60);
+            var (full, path) = window.Shot("fullscreen-quit");
+            output.WriteLine(path);
+            Assert.Equal((world.Screen.Width, world.Screen.Height), (full.Width, full.Height));
+            Assert.True(quit.Shown && quit.m_QuitButton.IsInteractable, "no Quit in the fullscreen drop-down");
+            Pixels.AssertColourIn(full, quit.m_QuitButton.SceneObject.Rect().GetScreenRect(), UiStyle.ButtonColor, "the drop-down's Quit");
+            Key("Escape");
+            Key("alt+Return");
+            window.Host.Step(10);
+            Assert.False(world.Screen.IsFullscreen, "the second Alt+Enter left fullscreen on");
+            Assert.False(quit.m_QuitButton.SceneObject.ActiveSelf, "Quit stayed in the windowed drop-down");
+
+            // On the level-complete panel Next has the selection and Enter presses it; Alt+Enter presses nothing.
+            Key("Up");
+            Assert.True(window.StepUntil(() => ui.m_LevelCompleteUi!.ActiveSelf && ui.m_NextButton!.IsInteractable, 400), "the level-complete panel did not come");
+            window.Host.Step(30);
+            var loads = world.Scenes.LoadCount;
+            foreach (var fullscreen in (bool[])[true, false])
+            {
+                Key("alt+Return");
+                window.Host.Step(10);
+                Assert.Equal(fullscreen, world.Screen.IsFullscreen);
+                Assert.Equal(loads, world.Scenes.LoadCount);
+                Assert.True(ui.m_LevelCompleteUi!.ActiveInHierarchy, "Alt+Enter closed the level-complete panel");
+                Assert.False(world.App.QuitRequested);
+            }
+
+            Key("Return");
+            Assert.True(window.StepUntil(() => world.Scenes.LoadCount > loads, 60), "Enter alone did not press Next");
+        }
+        finally
+        {
+            if (world.Screen.IsFullscreen)
+            {
+                Key("alt+Return");
+                window.Host.Step(10);
+            }
+        }
+    }
+
+    [WindowFact(needsPointerTool: true)]
     public void AKeyboardPlayerGoesFromAFreshStoreThroughAdsToTheShopAndTheWheelAndBack()
     {
         using var run = Begin("journey", level: null);
