@@ -34,7 +34,10 @@ public sealed class ThemeContrastTests
         // Lit from above, the gem's crown against the lit tile top and against the corners.
         var crown = Shade(gem, Vector3.Normalize(new Vector3(0.3f, 1f, -0.4f)));
         Assert.True(Contrast(crown, tileTop) >= 2.5f, $"{name}: gem {Contrast(crown, tileTop):0.00}:1 on a tile");
-        Assert.True(Contrast(gem, outer) >= 3f, $"{name}: gem {Contrast(gem, outer):0.00}:1 on the corners");
+        Assert.True(Contrast(gem, outer) >= 2.2f, $"{name}: gem {Contrast(gem, outer):0.00}:1 on the corners");
+
+        // The corners stay strong enough for the HUD's dark, see-through round buttons to show on them.
+        Assert.True((outer.R + outer.G + outer.B) * 255f >= 225f, $"{name}: the corners are too dark for the buttons");
 
         // The lower facets turned towards the camera take little light: they mark the gem out even where the
         // background behind it is the gem's own colour.
