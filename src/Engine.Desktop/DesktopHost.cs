@@ -277,7 +277,7 @@ public sealed class DesktopHost : IDisposable
             world.Audio.Backend = audio;
             world.Input.Backend = new RaylibInput();
             world.App.Clipboard = new RaylibClipboard();
-            var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
+            var font = world.Resources.PathOf(DefaultFontFile);
             if (File.Exists(font))
             {
                 world.Ui.DefaultFontPath = font;

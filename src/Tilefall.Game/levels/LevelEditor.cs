@@ -13,7 +13,7 @@ public sealed class LevelEditor : Component
     public levelDetails levelDetails = new();
 
     /// <summary>Where <see cref="SaveLevel"/> writes a level: data folder/Game/Resources/Level<i>n</i>.json.</summary>
-    public string LevelPath => Path.Combine(World.App.DataFolder, "Game", "Resources", "Level" + Levelno.ToString(CultureInfo.InvariantCulture) + ".json");
+    public string LevelPath => Path.Combine(Engine.Hosting.GameServices.DataResourcesFolder(World.App.DataFolder), "Level" + Levelno.ToString(CultureInfo.InvariantCulture) + ".json");
 
     /// <summary>
     /// Writes <see cref="levelDetails"/> as compact JSON to <see cref="LevelPath"/>, replacing the file.

@@ -301,7 +301,9 @@ public sealed class InGameUI : Component
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);
         m_Tutorials?.SetActive(false);
-        if (LevelProgress.Read(World.Store).IsFirstLevel)
+        // The lesson sits left of the board's middle, beside the shipped first level's single column; a wider
+        // first level (a level maker's own) would lie under it, so that one plays without the lesson.
+        if (LevelProgress.Read(World.Store).IsFirstLevel && TutorialHint.FitsBeside(LevelFile.LoadCurrent(World).Rows))
         {
             m_Tutorials?.SetActive(true);
         }

@@ -31,33 +31,53 @@ public static partial class LevelsCommand
     private static string DefaultResources => Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
 
     private static Option<string?> ResourcesOption() =>
-        CliValues.Folder(new Option<string?>("--resources") { Description = "Folder of the level files (default: the shipped Game/Resources)." }, mustExist: true);
+        CliValues.Folder(new Option<string?>("--resources") { Description = "A folder of level files lying over the data folder's and the shipped ones, as the game reads it." }, mustExist: true);
+
+    private static Option<string?> DataDirOption(string description) =>
+        CliValues.Folder(new Option<string?>("--data-dir") { Description = description });
+
+    private const string ReadDataDir = "The data folder whose Game/Resources lies over the shipped levels (default: $XDG_DATA_HOME/tilefall).";
+
+    // The folders the game itself would read levels from, the winning one first.
+    private static ResourceLoader GameResources(ParseResult parse, Option<string?> resources, Option<string?> dataDir, Log log)
+    {
+        var options = new Engine.Hosting.HostOptions { ResourcesDir = DefaultResources };
+        if ((parse.GetValue(resources) ?? RootValue(parse, "--resources")) is { } overlay)
+        {
+            options.ResourcesOverlay = Path.GetFullPath(overlay);
+        }
+
+        var data = parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir") ?? AppInfo.DefaultDataFolder();
+        return new ResourceLoader(Engine.Hosting.GameServices.ResourceRoots(options, data), log);
+    }
 
     private static Command Verify(TextWriter stdout, TextWriter stderr)
     {
         var resources = ResourcesOption();
-        var command = new Command("verify", "Check every LevelN file from Level1 on: it reads, has one start tile and a gem, and can be played through.")
+        var dataDir = DataDirOption(ReadDataDir);
+        var command = new Command("verify", "Check every LevelN file from Level1 on, as the game reads them: it reads, has one start tile and a gem, and can be played through.")
         {
-            resources,
+            resources, dataDir,
         };
         command.SetAction(parse =>
         {
-            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
-            if (!Directory.Exists(folder))
+            var loader = GameResources(parse, resources, dataDir, new Log(null));
+            if (loader.Roots.FirstOrDefault(r => r.Label == "--resources") is { } overlay && !Directory.Exists(overlay.Folder))
             {
-                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
+                stderr.WriteLine($"tilefall: --resources: folder \"{overlay.Folder}\" does not exist");
                 return TilefallCommandLine.ExitUsage;
             }
 
-            return RunVerify(folder, stdout, stderr);
+            return RunVerify(loader, stdout, stderr);
         });
         return command;
     }
 
-    private static int RunVerify(string folder, TextWriter stdout, TextWriter stderr)
+    private static int RunVerify(ResourceLoader loader, TextWriter stdout, TextWriter stderr)
     {
-        var found = LevelFiles(folder, out var strays);
-        var loader = new ResourceLoader(folder, new Log(null));
+        var found = LevelFiles(loader, out var strays, out var origins);
+        var folder = loader.Describe();
+        stdout.WriteLine("Levels read from " + folder + "; the first folder that has a file wins");
         var failures = new List<string>();
         stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5}  {"Solvable",-8} {"Solve time",12}");
         var total = TimeSpan.Zero;
@@ -68,7 +88,8 @@ public static partial class LevelsCommand
             var check = text is null ? LevelCheck.Refused(found[n], unread) : LevelCheck.Run(found[n], text);
             total += check.SolveTime;
             var size = check.Rows > 0 ? $"{check.Rows} x {check.Columns}" : "-";
-            var solvable = check.Solution is null ? "-" : check.Solution.Solved ? "yes" : "no";
+            // One verdict: a level that fails for any reason (no gem, two starts) is not called solvable.
+            var solvable = check.Solution is null ? "-" : check.Ok ? "yes" : "no";
             stdout.WriteLine($"{LevelFile.ResourceName(n),-10} {size,-8} {check.Gems,5}  {solvable,-8} {Milliseconds(check.SolveTime),12}");
             if (!check.Ok)
             {
@@ -95,6 +116,14 @@ public static partial class LevelsCommand
             failures.Add($"{stray}: stray level file: the game asks for level numbers from 1 without leading zeros, never this name");
         }
 
+        foreach (var (number, origin) in origins)
+        {
+            if (number < n && origin.Overrides)
+            {
+                stdout.WriteLine($"{LevelFile.ResourceName(number)} is read from {origin.File} ({origin.Root.Label})");
+            }
+        }
+
         stdout.WriteLine($"{checkedCount} levels checked, {failures.Count} failures, {Milliseconds(total)} solving in all");
         foreach (var failure in failures)
         {
@@ -104,29 +133,49 @@ public static partial class LevelsCommand
         return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
     }
 
-    // LevelN.json / LevelN.txt by number; names the game can never ask for (Level0, Level07) are strays.
-    private static SortedDictionary<int, string> LevelFiles(string folder, out List<string> strays)
+    // LevelN.json / LevelN.txt by number, each from the first folder that has it; names the game can never ask
+    // for (Level0, Level07) are strays.
+    private static SortedDictionary<int, string> LevelFiles(ResourceLoader loader, out List<string> strays, out SortedDictionary<int, ResourceOrigin> origins)
     {
         var found = new SortedDictionary<int, string>();
+        origins = [];
         strays = [];
-        foreach (var path in Directory.EnumerateFiles(folder))
+        for (var i = 0; i < loader.Roots.Count; i++)
         {
-            var name = Path.GetFileName(path);
-            var match = LevelFileName().Match(name);
-            if (!match.Success)
+            var root = loader.Roots[i];
+            if (!Directory.Exists(root.Folder))
             {
                 continue;
             }
 
-            var digits = match.Groups[1].Value;
-            if (digits[0] == '0' || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            var here = new SortedDictionary<int, string>();
+            foreach (var path in Directory.EnumerateFiles(root.Folder))
             {
-                strays.Add(name);
+                var name = Path.GetFileName(path);
+                var match = LevelFileName().Match(name);
+                if (!match.Success)
+                {
+                    continue;
+                }
+
+                var digits = match.Groups[1].Value;
+                if (digits[0] == '0' || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                {
+                    strays.Add(name);
+                }
+                else if (!here.ContainsKey(number) || name.EndsWith(".json", StringComparison.Ordinal))
+                {
+                    // The loader reads .json before .txt, so that is the file that counts.
+                    here[number] = name;
+                }
             }
-            else if (!found.ContainsKey(number) || name.EndsWith(".json", StringComparison.Ordinal))
+
+            foreach (var (number, name) in here)
             {
-                // The loader reads .json before .txt, so that is the file that counts.
-                found[number] = name;
+                if (found.TryAdd(number, name))
+                {
+                    origins[number] = new ResourceOrigin(Path.Combine(root.Folder, name), root, i < loader.Roots.Count - 1);
+                }
             }
         }
 
@@ -138,26 +187,21 @@ public static partial class LevelsCommand
     {
         var number = CliValues.Number(new Argument<int>("N") { Description = "The level number (1 for Level1)." }, int.MinValue);
         var resources = ResourcesOption();
+        var dataDir = DataDirOption(ReadDataDir);
         var board = new Option<bool>("--board") { Description = "Also draw the board as the player sees it, and the order the tiles are visited in." };
-        var command = new Command("solve", "Print a way through level N as moves: Up Down Left Right.") { number, resources, board };
+        var command = new Command("solve", "Print a way through level N as the game reads it, as moves: Up Down Left Right.") { number, resources, dataDir, board };
         command.SetAction(parse =>
         {
             var n = parse.GetValue(number);
-            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
+            var loader = GameResources(parse, resources, dataDir, new Log(null));
             if (n < 1)
             {
                 stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
                 return TilefallCommandLine.ExitUsage;
             }
 
-            if (!Directory.Exists(folder))
-            {
-                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
-                return TilefallCommandLine.ExitUsage;
-            }
-
             var name = LevelFile.ResourceName(n);
-            var text = LevelFile.ReadText(new ResourceLoader(folder, new Log(null)), name, out var reason);
+            var text = LevelFile.ReadText(loader, name, out var reason);
             if (text is null)
             {
                 stderr.WriteLine($"tilefall: {name}: {reason}");
