@@ -27,6 +27,7 @@ public static class TilefallGame
         PlayerModels.Register(world);
         Tilefall.economy.ShopScreen.Register(world);
         MenuScene.Register(world);
+        EditorScene.Register(world);
         StartupScene.Register(world);
         Tilefall.economy.LuckDrawSetup.Register(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);

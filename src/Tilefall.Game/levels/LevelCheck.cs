@@ -45,10 +45,21 @@ public sealed class LevelCheck
             return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
         }
 
-        var rows = details.level!;
+        return Run(file, details.level!, LevelSolver.DefaultWorkLimit);
+    }
+
+    /// <summary>Checks rows already read (the editor's board) with the search bounded by <paramref name="workLimit"/>.</summary>
+    public static LevelCheck Run(string file, string[] rows, long workLimit)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (!LevelFile.CheckRows(rows, out var reason))
+        {
+            return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
+        }
+
         var solver = new LevelSolver(rows);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var solution = solver.Solve();
+        var solution = solver.Solve(workLimit);
         var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         string? failure = null;
         if (solver.StartCount != 1)

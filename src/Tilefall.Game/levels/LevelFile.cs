@@ -89,6 +89,13 @@ public static class LevelFile
                 $"the stored level counter \"{CounterKey}\" is {progress.Counter}; level numbers start at 1, so there is no such level file");
         }
 
+        if (PlayTest.Rows is { } tested && number == PlayTest.Level)
+        {
+            // The editor's board under test, as painted: it was checked against the same bounds.
+            world.Log.Info($"{name}: the level editor's board, play-tested unsaved");
+            return new LevelLoad(number, name, JsonRecords.ToJson(new levelDetails { level = tested }, LevelJson.Default.levelDetails), tested, null, missing: false);
+        }
+
         var text = ReadText(world.Resources, name, out var reason, out var missing);
         if (text is null)
         {

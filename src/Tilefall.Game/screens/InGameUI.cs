@@ -139,6 +139,7 @@ public sealed class InGameUI : Component
 
     public void GameEvents_OnLevelComplete()
     {
+        PlayTest.Won();
         m_HUDUI?.SetActive(false);
         if (m_CompleteLevelNo is not null)
         {
@@ -206,6 +207,11 @@ public sealed class InGameUI : Component
     public void Button_Next()
     {
         Click();
+        if (BackFromPlayTest())
+        {
+            return;
+        }
+
         Restart();
         // The load just asked for plays the level after the one completed: the level number now.
         var next = LevelProgress.Read(World.Store).ReportedLevelNumber;
@@ -235,7 +241,10 @@ public sealed class InGameUI : Component
     public void Button_Home()
     {
         Click();
-        LoadMenu();
+        if (!BackFromPlayTest())
+        {
+            LoadMenu();
+        }
     }
 
     public void Button_HomeReset()
@@ -402,6 +411,22 @@ public sealed class InGameUI : Component
     private static void Restart() => ScenemanagerEvent.RestartSccene();
 
     private static void LoadMenu() => ScenemanagerEvent.LoadScene("Menu");
+
+    // A play-test from the level editor goes back to the editor, won or not, instead of on to a next level.
+    private static bool BackFromPlayTest()
+    {
+        if (!PlayTest.Active)
+        {
+            return false;
+        }
+
+        if (PlayTest.End() is { } editor)
+        {
+            ScenemanagerEvent.LoadScene(editor);
+        }
+
+        return true;
+    }
 
     private void OpenUnderHud(string path)
     {

@@ -184,10 +184,48 @@ public static class TilefallCommandLine
             return OnlyCopy(options, stderr, () => WindowPlay.Run(options, play));
         });
 
+        root.Subcommands.Add(Edit(stderr));
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(ModelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(SoundsCommand.Build(stdout, stderr));
         return root;
+    }
+
+    // The level editor in the window, opening level N as the game reads it; it saves into the data folder.
+    private static Command Edit(TextWriter stderr)
+    {
+        var number = CliValues.Number(new Argument<int>("N") { Description = "The level to open and save (1 for Level1; default 1).", DefaultValueFactory = _ => 1 }, int.MinValue);
+        var dataDir = CliValues.Folder(new Option<string?>("--data-dir") { Description = "The data folder the level is saved into (its Game/Resources), and the log." });
+        var resources = CliValues.Folder(new Option<string?>("--resources") { Description = "A folder of levels lying over the data folder's and the shipped ones." }, mustExist: true);
+        var width = CliValues.Number("--width", "Window width in pixels (default 540).", 1);
+        var height = CliValues.Number("--height", "Window height in pixels (default 960).", 1);
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the log to the terminal." };
+        var command = new Command("edit", "The level editor: paint a board, see whether it can be played, play-test it and save it as LevelN.")
+        {
+            number, dataDir, resources, width, height, verbose,
+        };
+        command.SetAction(parse =>
+        {
+            var n = parse.GetValue(number);
+            if (n < 1)
+            {
+                stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
+                return ExitUsage;
+            }
+
+            var options = new HostOptions { DataDir = parse.GetValue(dataDir), LogToConsole = parse.GetValue(verbose) };
+            if (parse.GetValue(resources) is { } res)
+            {
+                options.ResourcesOverlay = Path.GetFullPath(res);
+            }
+
+            options.Width = parse.GetValue(width) ?? options.Width;
+            options.Height = parse.GetValue(height) ?? options.Height;
+            ServiceSettings.Ads = AdsMode.Off;
+            Tilefall.screens.EditorScreen.StartLevel = n;
+            return OnlyCopy(options, stderr, () => Engine.Desktop.DesktopHost.Run(options, TilefallGame.Configure, Tilefall.scenes.EditorScene.Name));
+        });
+        return command;
     }
 
     private static int RunHeadless(HostOptions options, AutoplayOptions? autoplay, TextWriter stderr)
