@@ -116,7 +116,7 @@ public sealed class UnplayableLevel : Component
     {
         Reason = reason;
         World.Log.Error($"{name} cannot be played: {reason}");
-        var lines = Wrap("The file " + name + ": " + reason, LineLength);
+        var lines = Wrap(name + ": " + reason, LineLength);
         for (var i = 0; i < m_Lines.Length; i++)
         {
             m_Lines[i].Text = i < lines.Count ? lines[i] : string.Empty;
