@@ -8,9 +8,6 @@ namespace Engine.Hosting;
 /// <summary>Binds a world to its folders: the log file, the preferences store, the resources and the app's facts.</summary>
 public static class GameServices
 {
-    /// <summary>Name of the log file in the data folder.</summary>
-    public const string LogFileName = "tilefall.log";
-
     /// <summary>Folder below the data folder whose files lie over the shipped resources: where levels are saved.</summary>
     public static string DataResourcesFolder(string dataFolder) => Path.Combine(dataFolder, "Game", "Resources");
 
@@ -37,7 +34,7 @@ public static class GameServices
     {
         ArgumentNullException.ThrowIfNull(options);
         log ??= new Log(options.LogToConsole ? Console.Error : null);
-        var app = new AppInfo(log, urlOpener ?? new XdgUrlOpener(log));
+        var app = new AppInfo(log, urlOpener ?? new XdgUrlOpener(log), identity: options.Identity);
         if (options.DataDir is { } dataDir)
         {
             app.DataFolder = dataDir;
@@ -49,7 +46,7 @@ public static class GameServices
             xdg.FileFolder = app.CacheFolder;
         }
 
-        log.OpenFile(Path.Combine(app.DataFolder, LogFileName));
+        log.OpenFile(Path.Combine(app.DataFolder, options.Identity.LogFileName));
         var resources = new ResourceLoader(ResourceRoots(options, app.DataFolder), log);
         log.Info("resources: read from " + resources.Describe() + "; the first folder that has a file wins");
         return new World(

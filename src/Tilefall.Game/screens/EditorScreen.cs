@@ -5,6 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
+using Tilefall.platform;
 using Tilefall.sound;
 
 namespace Tilefall.screens;
@@ -473,10 +474,13 @@ public sealed class EditorScreen : Component
         if (m_Figures is not null)
         {
             m_Figures.Text = figures.Playable
-                ? $"{figures.Solutions}{(figures.SolutionsCapped ? "+" : string.Empty)} ways through \u00b7 {figures.LosingTurns} losing turns \u00b7 difficulty {figures.Difficulty.ToString("0.#", CultureInfo.InvariantCulture)}"
+                ? $"{figures.Solutions}{Bound(figures.SolutionsCapped)} ways through \u00b7 {figures.LosingTurns}{Bound(figures.LosingTurnsBound)} losing turns \u00b7 difficulty {figures.Difficulty.ToString("0.0", CultureInfo.InvariantCulture)}{Bound(figures.DifficultyBound)}"
                 : $"{figures.Tiles} tiles";
         }
     }
+
+    // A count cut short by the solver's work limit is a lower bound.
+    private static string Bound(bool bound) => bound ? "+" : string.Empty;
 
     private void PlayTestNow()
     {

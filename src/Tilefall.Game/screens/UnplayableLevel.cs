@@ -1,6 +1,7 @@
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

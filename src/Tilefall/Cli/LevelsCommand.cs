@@ -20,8 +20,9 @@ public static partial class LevelsCommand
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
-        var levels = new Command("levels", "Level tools: check, solve, save and generate level files.");
+        var levels = new Command("levels", "Level tools: check, measure, solve, save and generate level files.");
         levels.Subcommands.Add(Verify(stdout, stderr));
+        levels.Subcommands.Add(Curve(stdout, stderr));
         levels.Subcommands.Add(Solve(stdout, stderr));
         levels.Subcommands.Add(Save(stdout, stderr));
         levels.Subcommands.Add(Generate(stdout, stderr));
@@ -33,13 +34,11 @@ public static partial class LevelsCommand
     private static Option<string?> ResourcesOption() =>
         CliValues.Folder(new Option<string?>("--resources") { Description = "A folder of level files lying over the data folder's and the shipped ones, as the game reads it." }, mustExist: true);
 
-    private static Option<string?> DataDirOption(string description) =>
-        CliValues.Folder(new Option<string?>("--data-dir") { Description = description });
-
-    private const string ReadDataDir = "The data folder whose Game/Resources lies over the shipped levels (default: $XDG_DATA_HOME/tilefall).";
+    private static Option<string?> DataDirOption() =>
+        CliValues.Folder(new Option<string?>("--data-dir") { Description = "The data folder whose Game/Resources lies over the shipped levels (default: $XDG_DATA_HOME/tilefall)." });
 
     // The folders the game itself would read levels from, the winning one first.
-    private static ResourceLoader GameResources(ParseResult parse, Option<string?> resources, Option<string?> dataDir, Log log)
+    private static ResourceLoader GameResources(ParseResult parse, Option<string?> resources, Option<string?> dataDir)
     {
         var options = new Engine.Hosting.HostOptions { ResourcesDir = DefaultResources };
         if ((parse.GetValue(resources) ?? RootValue(parse, "--resources")) is { } overlay)
@@ -47,58 +46,91 @@ public static partial class LevelsCommand
             options.ResourcesOverlay = Path.GetFullPath(overlay);
         }
 
-        var data = parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir") ?? AppInfo.DefaultDataFolder();
-        return new ResourceLoader(Engine.Hosting.GameServices.ResourceRoots(options, data), log);
+        var data = parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir") ?? AppInfo.DefaultDataFolder(TilefallGame.Identity);
+        return new ResourceLoader(Engine.Hosting.GameServices.ResourceRoots(options, data), new Log(null));
     }
 
     private static Command Verify(TextWriter stdout, TextWriter stderr)
     {
         var resources = ResourcesOption();
-        var dataDir = DataDirOption(ReadDataDir);
+        var dataDir = DataDirOption();
         var command = new Command("verify", "Check every LevelN file from Level1 on, as the game reads them: it reads, has one start tile and a gem, and can be played through.")
         {
             resources, dataDir,
         };
-        command.SetAction(parse =>
-        {
-            var loader = GameResources(parse, resources, dataDir, new Log(null));
-            if (loader.Roots.FirstOrDefault(r => r.Label == "--resources") is { } overlay && !Directory.Exists(overlay.Folder))
-            {
-                stderr.WriteLine($"tilefall: --resources: folder \"{overlay.Folder}\" does not exist");
-                return TilefallCommandLine.ExitUsage;
-            }
-
-            return RunVerify(loader, stdout, stderr);
-        });
+        command.SetAction(parse => RunVerify(GameResources(parse, resources, dataDir), stdout, stderr));
         return command;
     }
 
+    /// <summary>Work for each search while verifying: enough for every shipped board to be measured exactly
+    /// and all of them inside a second; a board past it gets its counts marked as bounds.</summary>
+    public const long VerifyWorkLimit = 3_000_000;
+
     private static int RunVerify(ResourceLoader loader, TextWriter stdout, TextWriter stderr)
     {
-        var found = LevelFiles(loader, out var strays, out var origins);
-        var folder = loader.Describe();
-        stdout.WriteLine("Levels read from " + folder + "; the first folder that has a file wins");
+        stdout.WriteLine("Levels read from " + loader.Describe() + "; the first folder that has a file wins");
         var failures = new List<string>();
-        stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5}  {"Solvable",-8} {"Solve time",12}");
+        stdout.WriteLine($"{"Level",-10} {"Size",-7} {"Tiles",5}  {"Solvable",-8} {"Lose 1st",8} {"Lose turns",10} {"Solutions",9} {"Difficulty",10} {"Time",11}");
+        var checks = CheckAll(loader, failures, out var origins);
         var total = TimeSpan.Zero;
-        var n = 1;
-        for (; found.ContainsKey(n); n++)
+        var bounds = 0;
+        foreach (var (number, check) in checks)
         {
-            var text = LevelFile.ReadText(loader, LevelFile.ResourceName(n), out var unread);
-            var check = text is null ? LevelCheck.Refused(found[n], unread) : LevelCheck.Run(found[n], text);
             total += check.SolveTime;
             var size = check.Rows > 0 ? $"{check.Rows} x {check.Columns}" : "-";
             // One verdict: a level that fails for any reason (no gem, two starts) is not called solvable.
-            var solvable = check.Solution is null ? "-" : check.Ok ? "yes" : "no";
-            stdout.WriteLine($"{LevelFile.ResourceName(n),-10} {size,-8} {check.Gems,5}  {solvable,-8} {Milliseconds(check.SolveTime),12}");
+            var solvable = check.Solution is null ? "-" : check.Ok ? "yes" : check.Solution.GaveUp ? "unknown" : "no";
+            // A failed level's counts would read as a verdict of their own: it shows none.
+            var measure = check.Ok ? check.Measure : null;
+            var first = measure is { Solution.Solved: true } ? LevelMeasure.Shown(measure.LosingFirstMoves, measure.FirstMovesExact) : "-";
+            var turns = measure is { Solution.Solved: true } ? LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact) : "-";
+            var solutions = measure is { Solution.Solved: true } ? measure.SolutionsShown : "-";
+            var difficulty = measure is { Solution.Solved: true } ? measure.Difficulty.ToString("0.0", CultureInfo.InvariantCulture) + (measure.Exact ? string.Empty : "≥") : "-";
+            bounds += measure is { Solution.Solved: true, Exact: false } ? 1 : 0;
+            stdout.WriteLine($"{LevelFile.ResourceName(number),-10} {size,-7} {check.Tiles,5}  {solvable,-8} {first,8} {turns,10} {solutions,9} {difficulty,10} {Milliseconds(check.SolveTime),11}");
             if (!check.Ok)
             {
                 failures.Add($"{check.File}: {check.Failure}");
             }
         }
 
-        var checkedCount = n - 1;
-        if (checkedCount == 0)
+        foreach (var (number, origin) in origins)
+        {
+            if (number <= checks.Count && origin.Overrides)
+            {
+                stdout.WriteLine($"{LevelFile.ResourceName(number)} is read from {origin.File} ({origin.Root.Label})");
+            }
+        }
+
+        stdout.WriteLine($"{checks.Count} levels checked, {failures.Count} failures, {bounds} with counts that are bounds (≥), {Milliseconds(total)} solving in all");
+        foreach (var failure in failures)
+        {
+            stderr.WriteLine("tilefall: " + failure);
+        }
+
+        return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+    }
+
+    // Every level file from Level1 on, each read through the bounded reader and measured; the levels are
+    // independent, so they are measured side by side. Missing numbers and stray names go into failures.
+    private static List<(int Number, LevelCheck Check)> CheckAll(ResourceLoader loader, List<string> failures, out SortedDictionary<int, ResourceOrigin> origins)
+    {
+        var found = LevelFiles(loader, out var strays, out origins);
+        var folder = loader.Describe();
+        var n = 1;
+        while (found.ContainsKey(n))
+        {
+            n++;
+        }
+
+        var checks = new LevelCheck[n - 1];
+        Parallel.For(1, n, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, number =>
+        {
+            var text = LevelFile.ReadText(loader, LevelFile.ResourceName(number), out var unread);
+            checks[number - 1] = text is null ? LevelCheck.Refused(found[number], unread) : LevelCheck.Run(found[number], text, VerifyWorkLimit);
+        });
+
+        if (checks.Length == 0)
         {
             failures.Add($"{folder}: there is no Level1, so the game has no first level");
         }
@@ -116,21 +148,53 @@ public static partial class LevelsCommand
             failures.Add($"{stray}: stray level file: the game asks for level numbers from 1 without leading zeros, never this name");
         }
 
-        foreach (var (number, origin) in origins)
+        var list = new List<(int, LevelCheck)>(checks.Length);
+        for (var i = 0; i < checks.Length; i++)
         {
-            if (number < n && origin.Overrides)
+            list.Add((i + 1, checks[i]));
+        }
+
+        return list;
+    }
+
+    private static Command Curve(TextWriter stdout, TextWriter stderr)
+    {
+        var resources = ResourcesOption();
+        var dataDir = DataDirOption();
+        var output = new Option<string>("--out") { Description = "The PNG file to draw the curve into.", Required = true };
+        var command = new Command("curve", "Draw every level's difficulty, with its losing turns and tiles, as a PNG picture.") { resources, dataDir, output };
+        command.SetAction(parse =>
+        {
+            var failures = new List<string>();
+            var checks = CheckAll(GameResources(parse, resources, dataDir), failures, out _);
+            var measures = new List<LevelMeasure?>(checks.Count);
+            foreach (var (_, check) in checks)
             {
-                stdout.WriteLine($"{LevelFile.ResourceName(number)} is read from {origin.File} ({origin.Root.Label})");
+                measures.Add(check.Measure);
             }
-        }
 
-        stdout.WriteLine($"{checkedCount} levels checked, {failures.Count} failures, {Milliseconds(total)} solving in all");
-        foreach (var failure in failures)
-        {
-            stderr.WriteLine("tilefall: " + failure);
-        }
+            var file = parse.GetValue(output)!;
+            try
+            {
+                var directory = Path.GetDirectoryName(Path.GetFullPath(file))!;
+                Directory.CreateDirectory(directory);
+                File.WriteAllBytes(file, LevelCurvePicture.Draw(measures));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"tilefall: {file}: cannot be written: {ex.Message}");
+                return TilefallCommandLine.ExitFailed;
+            }
 
-        return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+            stdout.WriteLine($"Drew the curve of {checks.Count} levels into {file}");
+            foreach (var failure in failures)
+            {
+                stderr.WriteLine("tilefall: " + failure);
+            }
+
+            return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+        });
+        return command;
     }
 
     // LevelN.json / LevelN.txt by number, each from the first folder that has it; names the game can never ask
@@ -187,13 +251,13 @@ public static partial class LevelsCommand
     {
         var number = CliValues.Number(new Argument<int>("N") { Description = "The level number (1 for Level1)." }, int.MinValue);
         var resources = ResourcesOption();
-        var dataDir = DataDirOption(ReadDataDir);
+        var dataDir = DataDirOption();
         var board = new Option<bool>("--board") { Description = "Also draw the board as the player sees it, and the order the tiles are visited in." };
-        var command = new Command("solve", "Print a way through level N as the game reads it, as moves: Up Down Left Right.") { number, resources, dataDir, board };
+        var command = new Command("solve", "Print a way through level N as moves: Up Down Left Right.") { number, resources, dataDir, board };
         command.SetAction(parse =>
         {
             var n = parse.GetValue(number);
-            var loader = GameResources(parse, resources, dataDir, new Log(null));
+            var loader = GameResources(parse, resources, dataDir);
             if (n < 1)
             {
                 stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
@@ -227,7 +291,8 @@ public static partial class LevelsCommand
             {
                 stdout.Write(LevelGenerator.Picture(details.level!));
                 stdout.Write(VisitOrder(solver, solution));
-                stdout.WriteLine($"{solver.GemCount} gems, {solver.CountTraps(solution, LevelGenerator.TrapWorkLimit)} wrong turns that lose the level");
+                var measure = solver.Measure(VerifyWorkLimit);
+                stdout.WriteLine($"{solver.GemCount} gems, {LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact)} wrong turns that lose the level");
             }
 
             stdout.WriteLine(string.Join(' ', solution.Moves));
@@ -304,7 +369,7 @@ public static partial class LevelsCommand
             }
 
             var log = new Log(stderr);
-            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener()));
+            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener(), identity: TilefallGame.Identity));
             // The program's own --data-dir, given before "levels", counts too: it names the same folder.
             if ((parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir")) is { } folder)
             {
@@ -328,7 +393,7 @@ public static partial class LevelsCommand
     private static Command Generate(TextWriter stdout, TextWriter stderr)
     {
         var output = CliValues.Folder(new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true });
-        var count = CliValues.Number("--count", "How many levels (default 100).", int.MinValue, int.MaxValue, 100);
+        var count = CliValues.Number("--count", "How many levels (default 200, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.ShippedCount);
         var seed = CliValues.Number("--seed", $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.DefaultSeed);
         var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed };
         command.SetAction(parse =>
@@ -343,7 +408,7 @@ public static partial class LevelsCommand
 
             var writer = new ResourceLoader(folder, new Log(stderr));
             var levels = LevelGenerator.Generate(n, parse.GetValue(seed));
-            stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Wrong turns",12}");
+            stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Lose turns",10} {"Difficulty",10}  Idea");
             for (var i = 0; i < levels.Count; i++)
             {
                 var name = LevelFile.ResourceName(i + 1);
@@ -353,7 +418,8 @@ public static partial class LevelsCommand
                 }
 
                 var solver = new LevelSolver(levels[i]);
-                stdout.WriteLine($"{name,-10} {$"{solver.RowCount} x {solver.ColumnCount}",-8} {solver.GemCount,5} {solver.CountTraps(solver.Solve(), LevelGenerator.TrapWorkLimit),12}");
+                var measure = solver.Measure(LevelGenerator.TrapWorkLimit);
+                stdout.WriteLine($"{name,-10} {$"{solver.RowCount} x {solver.ColumnCount}",-8} {solver.GemCount,5} {LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact),10} {measure.Difficulty.ToString("0.0", CultureInfo.InvariantCulture),10}  {LevelGenerator.GroupIdea(i + 1)}");
             }
 
             stdout.WriteLine($"Wrote {levels.Count} levels to {writer.Root}");

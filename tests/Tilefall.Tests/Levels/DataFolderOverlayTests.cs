@@ -75,7 +75,7 @@ public sealed class DataFolderOverlayTests : IDisposable
         // The tools read the same stack and say where Level1 came from; its verdict is the saved board's.
         var verify = Run("levels", "verify", "--data-dir", _data);
         Assert.True(verify.Code == 0, verify.Err);
-        Assert.Matches(@"Level1\s+2 x 3\s+5\s+yes", verify.Out);
+        Assert.Matches(@"Level1\s+2 x 3\s+6\s+yes", verify.Out);
         Assert.Contains($"Level1 is read from {Path.Combine(_data, "Game", "Resources", "Level1.json")} (the data folder)", verify.Out);
         Assert.DoesNotContain("Level2 is read from", verify.Out);
     }

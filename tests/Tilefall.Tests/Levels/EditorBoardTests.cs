@@ -125,7 +125,7 @@ public sealed class EditorBoardTests
         var figures = LevelFigures.Measure(rows, 1)!;
         Assert.True(figures.Playable);
         Assert.True(figures.SolutionsCapped);
-        Assert.InRange(figures.Solutions, 1, LevelFigures.SolutionCap);
+        Assert.InRange(figures.Solutions, 1, LevelMeasure.DefaultSolutionCap);
     }
 
     [Theory]

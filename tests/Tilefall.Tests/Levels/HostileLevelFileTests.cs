@@ -104,7 +104,7 @@ public sealed class HostileLevelFileTests : IDisposable
 
         Assert.Equal(TilefallCommandLine.ExitFailed, code);
         // The folder lies over the shipped levels, which fill in every other number.
-        Assert.Contains("100 levels checked, 1 failures", output);
+        Assert.Contains("200 levels checked, 1 failures", output);
         Assert.Contains($"tilefall: Level{Hostile}.json: {reason}", err);
     }
 
