@@ -85,7 +85,11 @@ public sealed class UnplayableLevel : Component
         var queue = World.MainThread;
         _ = Task.Run(() =>
         {
-            var check = LevelCheck.Run(name + ".json", text);
+            // The verdict alone: the counts that rate a level are the tools' business, not the player's.
+            var details = LevelFile.Parse(text, out var unreadable);
+            var check = details is null
+                ? LevelCheck.Refused(name + ".json", unreadable)
+                : LevelCheck.Run(name + ".json", details.level!, LevelSolver.DefaultWorkLimit, workLimit: 0);
             if (!cancel.IsCancellationRequested)
             {
                 queue.Post(() => Answer(cancel, name, check));
