@@ -185,7 +185,15 @@ public sealed class DesktopHost : IDisposable
         // restored, so the game never sees itself minimised (the flag is cleared again before the poll returns)
         // and a scripted run stops dead; whether to wait is the host's decision (InBackground).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        RaylibLog.OnWindowSystemFailed(() =>
+        {
+            errors?.WriteLine(options.Identity.Name + ": could not open a window: the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " stopped answering (the log says more: " + log.FilePath + ")");
+            log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, "none (the window system did not start)", null, (display.ScreenWidth, display.ScreenHeight)));
+            log.Dispose();
+            Environment.Exit(1);
+        });
         Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title ?? options.Identity.WindowTitle);
+        RaylibLog.OnWindowSystemFailed(null);
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
