@@ -128,6 +128,59 @@ public sealed class EditorWindowTests(WindowFixture window, ITestOutputHelper ou
         }
     }
 
+    [WindowFact(needsPointerTool: true)]
+    public void ALevelTheGameCannotPlayShowsWhyAndHomeLeavesIt()
+    {
+        GameStatics.ResetAll();
+        var world = window.World;
+        var dataDir = GameProcess.NewDataDir("unplayable");
+        var keptData = world.App.DataFolder;
+        // Two start tiles: the rules would let it be "won" in two hops; the game refuses it instead.
+        var file = Path.Combine(world.Resources.Root, LevelFile.ResourceName(OwnLevel + 1) + ".json");
+        File.WriteAllText(file, "{\"level\":[\"10\",\"01\"]}");
+        try
+        {
+            world.App.DataFolder = dataDir;
+            TilefallGame.Configure(world);
+            LevelProgress.StartTestPlay(OwnLevel + 1);
+            var id = Xdotool.FindWindow();
+            Xdotool.Focus(id);
+            world.Scenes.LoadSceneNow(GameScene.Name);
+            var panel = world.FindObjectOfType<UnplayableLevel>()!;
+            Assert.True(StepUntil(() => panel.Checked, 600), "the level was never checked");
+            window.Host.Step(30);
+            var (shot, path) = Shot("5-unplayable");
+            output.WriteLine("screen: " + path);
+
+            Assert.Contains("2 start tiles", panel.Reason, StringComparison.Ordinal);
+            // On screen: the panel's card over the board, its reason in words, Skip and Home on it.
+            var card = panel.m_Panel!.Transform.GetChild(0).SceneObject.Rect().GetScreenRect();
+            Pixels.AssertColourIn(shot, new RectF(card.X + 30f, card.Y + (card.Height / 2f) - 20f, 40f, 40f), UiStyle.PanelColor, "the panel's card");
+            var line = panel.m_Lines[0].SceneObject.Rect().GetScreenRect();
+            var ink = 0;
+            for (var y = (int)(shot.Height - line.Bottom); y < shot.Height - line.Y; y++)
+            {
+                for (var x = (int)line.X; x < line.Right; x++)
+                {
+                    ink += Pixels.Brightness(Pixels.Sample(shot, x, y, 0)) > 500f ? 1 : 0;
+                }
+            }
+
+            Assert.True(ink > 200, $"the reason's first line shows {ink} light pixels");
+            Assert.True(panel.m_SkipButton!.SceneObject.ActiveInHierarchy);
+
+            Click(id, panel.m_HomeButton!);
+            Assert.True(StepUntil(() => world.Scenes.ActiveScene.Name == MenuScene.Name, 120), "Home did not go to the menu");
+        }
+        finally
+        {
+            window.ClearGame();
+            world.App.DataFolder = keptData;
+            File.Delete(file);
+            GameProcess.Delete(dataDir);
+        }
+    }
+
     private bool StepUntil(Func<bool> condition, int frames)
     {
         for (var i = 0; i < frames; i++)
