@@ -53,7 +53,7 @@ public sealed class WindowFixture : IDisposable
         }
 
         World.Input.Blocked = false;
-        Tilefall.platform.GameStatics.ResetAll();
+        Tilefall.GameStatics.ResetAll();
     }
 
     /// <summary>Runs a frame, reads it before it is shown, and keeps it as a PNG; returns the picture and its path.</summary>
