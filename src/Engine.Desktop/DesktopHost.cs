@@ -218,7 +218,7 @@ public sealed class DesktopHost : IDisposable
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer(world.Log);
+            renderer = new RaylibRenderer(world.Log, sceneAfterFirstFrame: true);
         }
         catch
         {
@@ -389,6 +389,13 @@ public sealed class DesktopHost : IDisposable
         {
             _firstFrameShown = null;
             shown();
+        }
+
+        // The first frame (the splash's background and its words) waited for no shader of the scene; they are
+        // made now, and the splash shows its scene from the next frame on.
+        if (!_renderer.SceneReady)
+        {
+            _renderer.PrepareScene();
         }
     }
 
