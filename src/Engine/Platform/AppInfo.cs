@@ -74,6 +74,12 @@ public sealed class AppInfo
 
     public IUrlOpener UrlOpener { get; }
 
+    /// <summary>True once the game asked to end (its own Quit button); the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after the current frame, as closing its window does.</summary>
+    public void Quit() => QuitRequested = true;
+
     /// <summary>The system clipboard; one that only records until a host binds the real one.</summary>
     public IClipboard Clipboard { get; set; } = new RecordingClipboard();
 
