@@ -250,7 +250,7 @@ public sealed class DesktopHost : IDisposable
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer(world.Log);
+            renderer = new RaylibRenderer(world.Log, sceneAfterFirstFrame: true);
         }
         catch
         {
@@ -472,6 +472,13 @@ public sealed class DesktopHost : IDisposable
         {
             _firstFrameShown = null;
             shown();
+        }
+
+        // The first frame (the splash's background and its words) waited for no shader of the scene; they are
+        // made now, and the splash shows its scene from the next frame on.
+        if (!_renderer.SceneReady)
+        {
+            _renderer.PrepareScene();
         }
     }
 
