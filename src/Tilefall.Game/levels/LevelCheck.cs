@@ -46,10 +46,10 @@ public sealed class LevelCheck
 
     /// <summary>
     /// Checks a level file's text: it reads, has one start tile and a gem, and can be played through; and
-    /// measures it, each search given <paramref name="workLimit"/>. A board the limit leaves undecided is
+    /// measures it, each search given <paramref name="workLimit"/> and all of them <paramref name="totalWork"/>. A board the limit leaves undecided is
     /// reported as such, never as unsolvable.
     /// </summary>
-    public static LevelCheck Run(string file, string? text, long workLimit = LevelSolver.DefaultWorkLimit)
+    public static LevelCheck Run(string file, string? text, long workLimit = LevelSolver.DefaultWorkLimit, long totalWork = long.MaxValue)
     {
         var details = LevelFile.Parse(text, out var reason);
         if (details is null)
@@ -62,7 +62,7 @@ public sealed class LevelCheck
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Whether it can be played at all gets the solver's full patience; the finer counts get the limit.
         var solution = solver.Solve();
-        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit) : null;
+        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit, LevelMeasure.DefaultSolutionCap, totalWork) : null;
         var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         string? failure = null;
         if (solver.StartCount != 1)

@@ -113,8 +113,17 @@ public sealed class AutoPlayer : Component
                 World.Screen.CaptureToFile(Path.Combine(folder, "level-" + level.ToString("000", CultureInfo.InvariantCulture) + ".png"));
             }
 
+            // A large board takes the solver a while: it works on a pool thread while frames go on drawing,
+            // and the moves start once it answers (unless the scene changed meanwhile).
             var solver = new LevelSolver(rows);
-            var solution = solver.Solve();
+            var solving = Task.Run(() => solver.Solve());
+            yield return Wait.Until(() => solving.IsCompleted);
+            if (World.Scenes.LoadCount != seenLoad)
+            {
+                continue;
+            }
+
+            var solution = solving.GetAwaiter().GetResult();
             if (!solution.Solved)
             {
                 Stop($"level {level} has no solution the autoplayer could find ({solution.Failure})", null);
