@@ -60,6 +60,9 @@ public sealed class LevelSolver
     // What is left of a measure's budget for all its searches together; each search takes what it used.
     private long _budget = long.MaxValue;
 
+    // A light search leaves out the block walk (see Search).
+    private bool _light;
+
     public LevelSolver(string[] rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
@@ -358,9 +361,32 @@ public sealed class LevelSolver
         return (turns, exact);
     }
 
+    // Looking for one path, a light search goes first: without the block walk each position costs a few
+    // cells, and on an open board the path is usually found straight off. Its answer stands either way it
+    // ends (a path found, or every position tried); only when it runs out of its small allowance does the
+    // full search start again with the pockets checked.
     private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit)
     {
         var none = 0L;
+        var remaining = CellCount - prefix.Length;
+        var allowance = CellCount + (64L * remaining);
+        if (allowance < workLimit)
+        {
+            _light = true;
+            try
+            {
+                var quick = Search(prefix, allowance, 0, ref none);
+                if (!quick.GaveUp)
+                {
+                    return quick;
+                }
+            }
+            finally
+            {
+                _light = false;
+            }
+        }
+
         return Search(prefix, workLimit, 0, ref none);
     }
 
@@ -642,6 +668,11 @@ public sealed class LevelSolver
             {
                 return true;
             }
+        }
+
+        if (_light)
+        {
+            return false;
         }
 
         work += remaining * 3;

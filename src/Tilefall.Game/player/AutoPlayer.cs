@@ -84,6 +84,13 @@ public sealed class AutoPlayer : Component
             }
 
             seenLoad = World.Scenes.LoadCount;
+
+            // A large board takes the solver a while: it starts at once on a pool thread, in the level's first
+            // frame (busy anyway with building the board), while the frames go on drawing; the moves start
+            // once it answers.
+            var board = World.FindObjectOfType<LevelCreator>()?.mapData;
+            var solver = board is null ? null : new LevelSolver(board);
+            var solving = solver is null ? null : Task.Run(() => solver.Solve());
             yield return Wait.Seconds(m_SettleSeconds);
             if (World.Scenes.LoadCount != seenLoad)
             {
@@ -113,17 +120,24 @@ public sealed class AutoPlayer : Component
                 World.Screen.CaptureToFile(Path.Combine(folder, "level-" + level.ToString("000", CultureInfo.InvariantCulture) + ".png"));
             }
 
-            // A large board takes the solver a while: it works on a pool thread while frames go on drawing,
-            // and the moves start once it answers (unless the scene changed meanwhile).
-            var solver = new LevelSolver(rows);
-            var solving = Task.Run(() => solver.Solve());
-            yield return Wait.Until(() => solving.IsCompleted);
+            if (solver is null || solving is null || !ReferenceEquals(board, rows))
+            {
+                var late = new LevelSolver(rows);
+                (solver, solving) = (late, Task.Run(() => late.Solve()));
+            }
+
+            var task = solving;
+            while (!task.IsCompleted)
+            {
+                yield return Wait.NextFrame;
+            }
+
             if (World.Scenes.LoadCount != seenLoad)
             {
                 continue;
             }
 
-            var solution = solving.GetAwaiter().GetResult();
+            var solution = task.GetAwaiter().GetResult();
             if (!solution.Solved)
             {
                 Stop($"level {level} has no solution the autoplayer could find ({solution.Failure})", null);
