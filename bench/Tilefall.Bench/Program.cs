@@ -73,6 +73,7 @@ public static class Program
         reload.SetAction(parse => ReloadScalingBench.Run(stdout, parse.GetValue(reloadCount) ?? 40));
         root.Subcommands.Add(reload);
 
+        root.Subcommands.Add(ScaleBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(StartupBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(MemoryBench.BuildCommand(stdout, stderr));
         return root;

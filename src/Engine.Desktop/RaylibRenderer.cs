@@ -26,6 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
     private readonly SceneShaders _shaders;
+    private readonly MeshBatches _batches;
+    private readonly List<int> _translucent = [];
     private int _gpuLoads;
     private bool _drawing;
     private bool _disposed;
@@ -51,6 +53,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Load(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+
+        _batches = new MeshBatches(MeshKinds);
+        _gpuLoads++;
+        if (!_batches.Available)
+        {
+            _log.Warning("render: the instanced shader did not compile; meshes are drawn one by one");
+        }
     }
 
     /// <summary>The painter the interface draws through.</summary>
@@ -65,6 +74,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Draw calls the last frame's meshes took: one a group of the same mesh and colour, plus one a see-through mesh and particle.</summary>
+    public int MeshDrawCalls { get; private set; }
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -77,6 +89,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrawGradient(settings);
 
         DrawnMeshes = 0;
+        MeshDrawCalls = 0;
         var camera = settings.MainCamera;
         if (camera is not null && width > 0 && height > 0)
         {
@@ -156,15 +169,52 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, range, ShaderUniformDataType.Vec2);
+        var batched = _batches.Available;
+        if (batched)
+        {
+            var b = _batches.Shader;
+            Raylib.SetShaderValue(b, _batches.LightDir, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, _batches.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, _batches.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, _batches.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, _batches.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, _batches.FogRange, range, ShaderUniformDataType.Vec2);
+        }
 
+        // Opaque meshes are gathered by mesh and colour and drawn a group at a time; see-through ones follow,
+        // one by one in their own order, so they blend over everything solid behind them.
         var meshes = settings.Objects.Meshes;
+        _translucent.Clear();
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.Material is { } material && material.Color.A > 0f)
+            if (r.Material is not { } material || !(material.Color.A > 0f))
             {
-                DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+                continue;
             }
+
+            var color = ToColor(material.Color);
+            var kind = (int)r.Mesh;
+            if (!batched || color.A < 255 || (uint)kind >= MeshKinds)
+            {
+                _translucent.Add(i);
+                continue;
+            }
+
+            _batches.Add(kind, Placement(kind, r.MeshToWorld), color);
+            DrawnMeshes++;
+        }
+
+        if (batched)
+        {
+            _batches.Flush(_models);
+            MeshDrawCalls += _batches.Calls;
+        }
+
+        for (var i = 0; i < _translucent.Count; i++)
+        {
+            var r = meshes[_translucent[i]];
+            DrawMesh(r.Mesh, r.MeshToWorld, r.Material!.Color);
         }
 
         DrawParticles(settings.Objects.Particles);
@@ -213,11 +263,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var model = _models[kind];
-        // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
-        model.Transform = Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
+        model.Transform = Placement(kind, toWorld);
         Raylib.DrawModel(model, Vector3.Zero, 1f, ToColor(color));
         DrawnMeshes++;
+        MeshDrawCalls++;
     }
+
+    // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
+    private Matrix4x4 Placement(int kind, in Matrix4x4 toWorld) => Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
 
     private unsafe void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix)
     {
@@ -247,6 +300,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _disposed = true;
         Painter.Dispose();
+        _batches.Dispose();
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         for (var i = 0; i < _models.Length; i++)
         {
