@@ -11,8 +11,9 @@ namespace Engine.Desktop;
 /// <remarks>
 /// Instances go through a vertex shader of their own (the same lighting and fog as the renderer's, with the
 /// placement per instance); the lights are set on it alongside the renderer's. Order inside a group follows the
-/// order the meshes came in, so a frame draws the same picture each time. The arrays grow to the largest frame
-/// seen and are kept, so a steady frame allocates nothing.
+/// order the meshes came in, and groups are drawn in the order their colours first appeared, so a frame draws
+/// the same picture each time. Groups and their arrays are kept and grow to the largest frame seen, so a steady
+/// frame allocates nothing.
 /// </remarks>
 internal sealed unsafe class MeshBatches : IDisposable
 {
@@ -28,7 +29,11 @@ internal sealed unsafe class MeshBatches : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The normal matrix is the inverse transpose; its cofactor form differs only by the determinant,
+            // whose size normalising drops and whose sign (a mirrored placement) is put back.
+            mat3 m = mat3(instanceTransform);
+            vec3 n = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
+            fragNormal = normalize(n * sign(dot(m[0], cross(m[1], m[2]))));
             gl_Position = mvp * world;
         }
         """;
@@ -83,20 +88,14 @@ internal sealed unsafe class MeshBatches : IDisposable
     /// <summary>Adds one mesh, placed by <paramref name="transform"/> (Raylib's column-vector form), in <paramref name="color"/>.</summary>
     public void Add(int kind, in Matrix4x4 transform, Color color)
     {
-        var k = _kinds[kind];
-        if (k.Count == k.Transforms.Length)
+        var rgba = ((uint)color.R << 24) | ((uint)color.G << 16) | ((uint)color.B << 8) | color.A;
+        var group = _kinds[kind].GroupOf(rgba);
+        if (group.Count == group.Transforms.Length)
         {
-            var size = Math.Max(64, k.Count * 2);
-            Array.Resize(ref k.Transforms, size);
-            Array.Resize(ref k.Keys, size);
-            Array.Resize(ref k.Sorted, size);
+            Array.Resize(ref group.Transforms, Math.Max(64, group.Count * 2));
         }
 
-        // The colour decides the group; the arrival number keeps the order within it.
-        var rgba = ((uint)color.R << 24) | ((uint)color.G << 16) | ((uint)color.B << 8) | color.A;
-        k.Keys[k.Count] = ((ulong)rgba << 32) | (uint)k.Count;
-        k.Transforms[k.Count] = transform;
-        k.Count++;
+        group.Transforms[group.Count++] = transform;
     }
 
     /// <summary>Draws every group gathered since the last flush, one instanced call each, and empties them.</summary>
@@ -106,38 +105,33 @@ internal sealed unsafe class MeshBatches : IDisposable
         for (var kind = 0; kind < _kinds.Length; kind++)
         {
             var k = _kinds[kind];
-            if (k.Count == 0)
-            {
-                continue;
-            }
-
-            Array.Sort(k.Keys, 0, k.Count);
-            for (var i = 0; i < k.Count; i++)
-            {
-                k.Sorted[i] = k.Transforms[(int)(uint)k.Keys[i]];
-            }
-
+            var groups = k.Groups;
             var mesh = models[kind].Meshes[0];
-            var start = 0;
-            fixed (Matrix4x4* sorted = k.Sorted)
+            var kept = 0;
+            for (var g = 0; g < groups.Count; g++)
             {
-                while (start < k.Count)
+                var group = groups[g];
+                if (group.Count == 0)
                 {
-                    var rgba = (uint)(k.Keys[start] >> 32);
-                    var end = start + 1;
-                    while (end < k.Count && (uint)(k.Keys[end] >> 32) == rgba)
-                    {
-                        end++;
-                    }
-
-                    _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
-                    Raylib.DrawMeshInstanced(mesh, _material, sorted + start, end - start);
-                    Calls++;
-                    start = end;
+                    // A colour no mesh wore this frame (a tween moved on from it): its group goes back to the pool.
+                    k.Retire(group);
+                    continue;
                 }
+
+                groups[kept++] = group;
+
+                var rgba = group.Rgba;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+                fixed (Matrix4x4* transforms = group.Transforms)
+                {
+                    Raylib.DrawMeshInstanced(mesh, _material, transforms, group.Count);
+                }
+
+                Calls++;
+                group.Count = 0;
             }
 
-            k.Count = 0;
+            groups.RemoveRange(kept, groups.Count - kept);
         }
     }
 
@@ -156,11 +150,52 @@ internal sealed unsafe class MeshBatches : IDisposable
         Raylib.UnloadShader(Shader);
     }
 
+    // A mesh kind's groups, one a colour, kept from frame to frame: a scene uses a few colours a mesh, so they
+    // are found by a short scan from the one used last.
     private sealed class Kind
     {
+        private readonly Dictionary<uint, Group> _byColour = [];
+        private readonly Stack<Group> _pool = new();
+        private Group? _last;
+
+        public List<Group> Groups { get; } = [];
+
+        public Group GroupOf(uint rgba)
+        {
+            if (_last is { } last && last.Rgba == rgba)
+            {
+                return last;
+            }
+
+            if (!_byColour.TryGetValue(rgba, out var group))
+            {
+                group = _pool.Count > 0 ? _pool.Pop() : new Group();
+                group.Rgba = rgba;
+                _byColour.Add(rgba, group);
+                Groups.Add(group);
+            }
+
+            _last = group;
+            return group;
+        }
+
+        public void Retire(Group group)
+        {
+            _byColour.Remove(group.Rgba);
+            _pool.Push(group);
+            if (ReferenceEquals(_last, group))
+            {
+                _last = null;
+            }
+        }
+    }
+
+    private sealed class Group
+    {
+        public uint Rgba;
+
         public Matrix4x4[] Transforms = [];
-        public ulong[] Keys = [];
-        public Matrix4x4[] Sorted = [];
+
         public int Count;
     }
 }
