@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in a Raylib window: real frame time (clamped by the world's clock), keyboard, mouse, touch and
-/// game-pad input, sound, the 3D renderer and the interface. F11 or Alt+Enter switches full screen; Esc is left
+/// Runs a world in a Raylib window: real frame time (clamped by the world's clock) or the clock the options hand in
+/// (<see cref="HostOptions.Clock"/>), keyboard, mouse, touch and game-pad input, sound, the 3D renderer and the
+/// interface. F11 or Alt+Enter switches full screen; Esc is left
 /// to the game. <see cref="Run"/> plays until the window is closed or the frame budget is spent; tests open a
 /// host and step it frame by frame.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibScreen _screen;
     private readonly RaylibAudioBackend _audio;
+    private readonly IFrameClock _clock;
     private RaylibInput? _input;
     private Action? _firstFrameShown;
     private int _targetFps;
@@ -34,9 +36,10 @@ public sealed class DesktopHost : IDisposable
     private bool _hadFocus;
     private bool _disposed;
 
-    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
+    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio, IFrameClock clock)
     {
         World = world;
+        _clock = clock;
         _renderer = renderer;
         _screen = screen;
         _audio = audio;
@@ -246,7 +249,7 @@ public sealed class DesktopHost : IDisposable
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio)
+        var host = new DesktopHost(world, renderer, screen, audio, options.Clock ?? new RaylibFrameClock())
         {
             _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _input = world.Input.Backend as RaylibInput,
             _rememberWindow = options.RememberWindow, _pauseInBackground = options.PauseInBackground,
@@ -381,7 +384,7 @@ public sealed class DesktopHost : IDisposable
         World.Log.Error($"The game stopped after {Frames} frames on an error it did not handle", exception);
     }
 
-    /// <summary>Runs one frame on the real clock and shows it.</summary>
+    /// <summary>Runs one frame on the host's clock and shows it.</summary>
     public void Step()
     {
         RunFrame();
@@ -465,7 +468,7 @@ public sealed class DesktopHost : IDisposable
         }
         else
         {
-            World.RunFrame(Raylib.GetFrameTime());
+            World.RunFrame(_clock.NextFrame());
         }
 
         Frames++;

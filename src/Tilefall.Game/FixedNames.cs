@@ -1,0 +1,48 @@
+using System.Diagnostics.CodeAnalysis;
+
+// The names the game keeps although they break its naming rules: the Java side calls the stand-ins and the
+// ad proxies by these names, the level files and the store know them, and other screens call them. Each is
+// named here, and only here, so a new name that breaks the rules still fails the build.
+
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~F:Tilefall.ads.MonetizationScript.m_AndroidAppID")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~F:Tilefall.ads.MonetizationScript.m_IOSAppID")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.ads.NewAdsManager.initBanner")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.ads.NewAdsManager.hideBanner")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.ads.NewAdsManager.InterPageCallBack.interstitialAdShowComplete")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.ads.NewAdsManager.InterPageCallBack.interstitialAdShowError(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.ads.NewAdsManager.RewardCallBack.rewardAdShowComplete(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.ads.NewAdsManager.RewardCallBack.rewardAdShowError(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.economy.LuckDrawUI.showRewardAdSuccess(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.economy.LuckDrawUI.StartDraw.rewardAdShowComplete(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.economy.LuckDrawUI.StartDraw.rewardAdShowError(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~P:Tilefall.economy.LuckDrawUI.isroll")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~P:Tilefall.economy.LuckDrawUI.tiems")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~F:Tilefall.economy.MyGenScr.money")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~P:Tilefall.economy.ShopGrid.isroll")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~P:Tilefall.economy.ShopGrid.tiems")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "type", Target = "~T:Tilefall.levels.levelDetails")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.setContext(Tilefall.platform.java.GameActivity,System.Boolean)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.initAdMobSdk")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.initFaceBookSdk")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.initIronSourceSdk(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.initBanner(System.Int32,System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.initInterPage(System.Int32,System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.initRewardAd(System.Int32,System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.showBanner")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.hiddenBanner")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.showInterPage(Tilefall.platform.java.IJavaCallback)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.AdSdkActivity.startRewardAd(Tilefall.platform.java.IJavaCallback)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~P:Tilefall.platform.java.GamePlayer.currentActivity")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.StatisticsLaunchActivity.init(System.String,System.Boolean)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.StatisticsLaunchActivity.getHasToken")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.StatisticsLaunchActivity.updateLevel(System.Int32)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.platform.java.StatisticsLaunchActivity.updateLuckWheel")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.player.GameEvents.waitThenExecute(System.Single,System.Action)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.player.InputController.swipeDirection")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.player.PlayerManager.dea(Engine.Scenes.SceneObject)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.showRewardAdSuccess(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.SkipLevel.rewardAdShowComplete(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.SkipLevel.rewardAdShowError(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "type", Target = "~T:Tilefall.screens.takeScreenShot")]
+
+namespace Tilefall;
