@@ -82,6 +82,9 @@ internal sealed unsafe class MeshBatches : IDisposable
 
     public int FogRange { get; }
 
+    /// <summary>Meshes the renderer has this frame: the size a group grows to at once.</summary>
+    public int FrameMeshes { get; set; }
+
     /// <summary>Instanced calls made by the last <see cref="Flush"/>.</summary>
     public int Calls { get; private set; }
 
@@ -92,7 +95,9 @@ internal sealed unsafe class MeshBatches : IDisposable
         var group = _kinds[kind].GroupOf(rgba);
         if (group.Count == group.Transforms.Length)
         {
-            Array.Resize(ref group.Transforms, Math.Max(64, group.Count * 2));
+            // Room for as many as the frame has meshes of any kind at the least, so a group grows at a load,
+            // not in the steady frames after it when a mesh changes colour into it.
+            Array.Resize(ref group.Transforms, Math.Max(Math.Max(64, group.Count * 2), FrameMeshes));
         }
 
         group.Transforms[group.Count++] = transform;

@@ -22,9 +22,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MeshKinds = 5;
 
+    /// <summary>A round mesh drawn smaller than this many pixels across is drawn from its coarse twin: nobody sees
+    /// its facets at that size, and a board of thousands shows thousands of them.</summary>
+    public const float CoarseBelowPixels = 4f;
+
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
+
+    // The batches' models: the full ones, then a coarse twin of each (the full one itself where none is made).
+    private readonly Model[] _batchModels = new Model[MeshKinds * 2];
+    private readonly bool[] _hasCoarse = new bool[MeshKinds];
     private readonly SceneShaders _shaders;
     private readonly MeshBatches _batches;
     private readonly List<int> _translucent = [];
@@ -54,7 +62,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
 
-        _batches = new MeshBatches(MeshKinds);
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            _batchModels[i] = _models[i];
+            _batchModels[MeshKinds + i] = _models[i];
+        }
+
+        LoadCoarse(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 8, 12));
+        LoadCoarse(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 10));
+        LoadCoarse(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 10));
+        _batches = new MeshBatches(MeshKinds * 2);
         _gpuLoads++;
         if (!_batches.Available)
         {
@@ -183,8 +200,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         // Opaque meshes are gathered by mesh and colour and drawn a group at a time; see-through ones follow,
         // one by one in their own order, so they blend over everything solid behind them.
+        // How many pixels across one world unit at one unit from the eye shows (at any distance, orthographic).
+        var screenHeight = (float)Raylib.GetScreenHeight();
+        var orthographic = camera.Projection == Rendering.CameraProjection.Orthographic;
+        var pixelsPerUnit = orthographic
+            ? screenHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-4f))
+            : screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var eyeWorld = t.Position;
+
         var meshes = settings.Objects.Meshes;
         _translucent.Clear();
+        if (_translucent.Capacity < meshes.Count)
+        {
+            // Sized to the scene once (a load adds meshes; play only fades them), never grown in a steady frame.
+            _translucent.Capacity = meshes.Count;
+        }
+
+        _batches.FrameMeshes = meshes.Count;
+
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
@@ -201,13 +234,25 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 continue;
             }
 
-            _batches.Add(kind, Placement(kind, r.MeshToWorld), color);
+            var m = r.MeshToWorld;
+            var batch = kind;
+            if (_hasCoarse[kind])
+            {
+                var across = MathF.Sqrt(MathF.Max(MathF.Max(
+                    (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+                    (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
+                    (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))) * pixelsPerUnit;
+                var distance = orthographic ? 1f : Vector3.Distance(eyeWorld, m.Translation);
+                batch = across < CoarseBelowPixels * distance ? kind + MeshKinds : kind;
+            }
+
+            _batches.Add(batch, Placement(kind, m), color);
             DrawnMeshes++;
         }
 
         if (batched)
         {
-            _batches.Flush(_models);
+            _batches.Flush(_batchModels);
             MeshDrawCalls += _batches.Calls;
         }
 
@@ -285,6 +330,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _meshBase[(int)kind] = baseMatrix;
     }
 
+    private unsafe void LoadCoarse(PrimitiveMesh kind, Mesh mesh)
+    {
+        var model = Raylib.LoadModelFromMesh(mesh);
+        _gpuLoads++;
+        if (Raylib.IsShaderValid(_shaders.Lit))
+        {
+            model.Materials[0].Shader = _shaders.Lit;
+        }
+
+        _batchModels[MeshKinds + (int)kind] = model;
+        _hasCoarse[(int)kind] = true;
+    }
+
     internal static Color ToColor(ColorF c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
@@ -307,6 +365,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // The models share one shader; unloading a model would unload it with its material each time.
             _models[i].Materials[0].Shader = plain;
             Raylib.UnloadModel(_models[i]);
+            if (_hasCoarse[i])
+            {
+                _batchModels[MeshKinds + i].Materials[0].Shader = plain;
+                Raylib.UnloadModel(_batchModels[MeshKinds + i]);
+            }
         }
 
         _shaders.Dispose();

@@ -3,14 +3,17 @@ using System.Numerics;
 namespace Engine.Physics;
 
 /// <summary>
-/// The contact pass's broad phase: a uniform grid over the world, each cell listing the colliders whose
-/// world box reaches into it, so a collider that moved is tested only against those near it rather than
+/// The contact pass's broad phase: a uniform grid of columns over the ground plane (x and z; a column holds
+/// every height, so a tile falling away stays in its own), each listing the colliders whose world box reaches
+/// into it, so a collider that moved is tested only against those near it rather than
 /// against every collider. A box too large (or too far out) for the grid is kept on a list of its own and
 /// tested against every collider that moved.
 /// </summary>
 /// <remarks>
-/// Cells are never taken back once made: a board reloaded in the same place finds its cells ready, so a
-/// reload and a steady frame allocate nothing here. A cell's list is unordered; the pass sorts its events.
+/// Columns are never taken back once made: a board reloaded in the same place finds its columns ready, and a
+/// tile falling away stays in its own, so a reload and a steady frame allocate nothing here (an empty column's
+/// list giving itself back would cost the stack of spares a growth in the middle of play). A column's list is
+/// unordered; the pass sorts its events.
 /// </remarks>
 internal sealed class ContactGrid
 {
@@ -177,8 +180,8 @@ internal sealed class ContactGrid
             return false;
         }
 
-        lo = new Cell((int)fmin.X, (int)fmin.Y, (int)fmin.Z);
-        hi = new Cell((int)fmax.X, (int)fmax.Y, (int)fmax.Z);
+        lo = new Cell((int)fmin.X, 0, (int)fmin.Z);
+        hi = new Cell((int)fmax.X, 0, (int)fmax.Z);
         var count = (long)(hi.X - lo.X + 1) * (hi.Y - lo.Y + 1) * (hi.Z - lo.Z + 1);
         return count <= MaxCellsPerBox;
     }

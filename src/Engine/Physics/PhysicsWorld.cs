@@ -21,7 +21,7 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _colliders = [];
     private readonly List<BoxCollider> _moved = [];
     private readonly List<ContactEvent> _events = [];
-    private readonly List<BoxCollider> _near = [];
+    private readonly List<BoxCollider> _near = new(64);
     private readonly ContactGrid _grid = new();
     private int _nearStamp;
 

@@ -60,9 +60,12 @@ public sealed class LevelCheck
         var rows = details.level!;
         var solver = new LevelSolver(rows);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Whether it can be played at all gets the solver's full patience; the finer counts get the limit.
-        var solution = solver.Solve();
-        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit, LevelMeasure.DefaultSolutionCap, totalWork) : null;
+        // Whether it can be played at all gets the solver's full patience, within the board's budget when one is
+        // given (a board it cannot settle in that is "unknown"); the finer counts share what the search left.
+        var solveLimit = Math.Min(LevelSolver.DefaultWorkLimit, totalWork);
+        var solution = solver.Solve(solveLimit);
+        var left = totalWork == long.MaxValue ? long.MaxValue : Math.Max(0, totalWork - solver.LastSearchWork);
+        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit, LevelMeasure.DefaultSolutionCap, left) : null;
         var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         string? failure = null;
         if (solver.StartCount != 1)

@@ -23,7 +23,7 @@ namespace Tilefall.levels;
 /// </remarks>
 public sealed class LevelSolver
 {
-    /// <summary>Cells examined before the search gives up: a second's work or so.</summary>
+    /// <summary>Cells examined before the search gives up: several seconds' work on a large board.</summary>
     public const long DefaultWorkLimit = 400_000_000;
 
     private const int NoCell = -1;
@@ -148,6 +148,9 @@ public sealed class LevelSolver
 
     public int StartCount => _startCells.Length;
 
+    /// <summary>Cells the last search examined (its light attempt included), as counted against its limit.</summary>
+    public long LastSearchWork { get; private set; }
+
     /// <summary>The row (in file order) of a cell.</summary>
     public int RowOf(int cell) => _row[cell];
 
@@ -255,7 +258,28 @@ public sealed class LevelSolver
             return (0, true);
         }
 
+        // Light first, as for one path: after the first path the next ones are found near its end, cheaply.
         var found = 0L;
+        var allowance = 4L * (CellCount + (64L * CellCount));
+        if (allowance < workLimit)
+        {
+            _light = true;
+            try
+            {
+                var quick = Search([_startCells[0]], allowance, cap, ref found);
+                if (!quick.GaveUp)
+                {
+                    return (found, true);
+                }
+            }
+            finally
+            {
+                _light = false;
+            }
+
+            found = 0;
+        }
+
         var result = Search([_startCells[0]], workLimit, cap, ref found);
         return (found, !result.GaveUp);
     }
@@ -367,6 +391,7 @@ public sealed class LevelSolver
     // full search start again with the pockets checked.
     private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit)
     {
+        LastSearchWork = 0;
         var none = 0L;
         var remaining = CellCount - prefix.Length;
         var allowance = CellCount + (64L * remaining);
@@ -424,6 +449,7 @@ public sealed class LevelSolver
         finally
         {
             _budget = _budget == long.MaxValue ? _budget : _budget - work;
+            LastSearchWork += work;
         }
     }
 

@@ -59,9 +59,9 @@ public static partial class LevelsCommand
     /// and all of them inside a second; a board past it gets its counts marked as bounds.</summary>
     public const long VerifyWorkLimit = 3_000_000;
 
-    /// <summary>Work for all the searches measuring one board while verifying: about half a second, so even a
-    /// 64 × 64 board is checked in a second; what it leaves open is shown as a bound.</summary>
-    public const long VerifyBoardWork = 200_000_000;
+    /// <summary>Work for all the searches checking one board while verifying, its way through included: well under
+    /// a second, so even a 64 × 64 board is checked in one; what it leaves open is shown as a bound, or "unknown".</summary>
+    public const long VerifyBoardWork = 100_000_000;
 
     private static int RunVerify(string folder, TextWriter stdout, TextWriter stderr)
     {
