@@ -36,31 +36,83 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         var mover = GameManager._gameManager!.Players!.SceneObject.GetComponent<PlayerMover>()!;
         Assert.Equal(16, GameManager._gameManager.GemToCollect);
 
-        // Fifteen taps 0.6 s apart, sent in real time by one xdotool while the game runs frame after frame.
-        var script = new StringBuilder();
-        for (var i = 0; i < 15; i++)
-        {
-            script.Append("keydown Up sleep 0.01 keyup Up sleep 0.59 ");
-        }
-
-        // The gaps are a person's, in wall-clock time, so for them the game keeps the real clock, as for a player.
+        // Fifteen taps of 10 ms, each sent whole while the game is not stepped, so press and release wait together
+        // for one poll: the tap is shorter than a frame. The next tap comes some 36 frames (0.6 s at 60 frames a
+        // second) later, as a person's would, and never before the hop has landed, however slow a busy machine
+        // makes the frames (a tap during a hop is not a move, by the rules). The hop runs on the real clock, as a
+        // player's does.
         using (window.OnTheRealClock())
-        using (var taps = Xdotool.Start(script.ToString()))
         {
-            var frames = 0;
-            while (!taps.HasExited && frames++ < 3000)
+            for (var i = 0; i < 15; i++)
             {
-                window.Host.Step();
+                Xdotool.Tap("Up", 0.01);
+                var frames = 0;
+                while ((mover.isMoving || frames < 36) && frames++ < 3000)
+                {
+                    window.Host.Step();
+                }
             }
-
-            Assert.True(taps.HasExited, "xdotool did not finish its taps");
-            Assert.Equal(0, taps.ExitCode);
         }
 
         Assert.True(window.StepUntil(() => !mover.isMoving, 120), "the last hop never ended");
         window.Host.Step(30);
         output.WriteLine($"gems after 15 taps: {GameManager._gameManager.CurrentGemCollected}");
         Assert.Equal(15, GameManager._gameManager.CurrentGemCollected);
+    }
+
+    [WindowFact(needsPointerTool: true)]
+    public void AltEnterOnlyTogglesFullscreenWhereQuitJoinsTheDropDown()
+    {
+        // A column of two: one tap up finishes it.
+        using var run = Begin("alt-enter", "{\"level\":[\"1\",\"0\"]}");
+        var world = window.World;
+        var ui = InGameUI._instance!;
+        var quit = world.FindObjectOfType<FullscreenQuit>()!;
+        try
+        {
+            // Fullscreen, the drop-down (Esc opens it) has a Quit at its foot; windowed again, it has none.
+            Key("alt+Return");
+            window.Host.Step(10);
+            Assert.True(world.Screen.IsFullscreen, "Alt+Enter did not make the window fullscreen");
+            Key("Escape");
+            window.Host.Step(60);
+            var (full, path) = window.Shot("fullscreen-quit");
+            output.WriteLine(path);
+            Assert.Equal((world.Screen.Width, world.Screen.Height), (full.Width, full.Height));
+            Assert.True(quit.Shown && quit.m_QuitButton.IsInteractable, "no Quit in the fullscreen drop-down");
+            Pixels.AssertColourIn(full, quit.m_QuitButton.SceneObject.Rect().GetScreenRect(), UiStyle.ButtonColor, "the drop-down's Quit");
+            Key("Escape");
+            Key("alt+Return");
+            window.Host.Step(10);
+            Assert.False(world.Screen.IsFullscreen, "the second Alt+Enter left fullscreen on");
+            Assert.False(quit.m_QuitButton.SceneObject.ActiveSelf, "Quit stayed in the windowed drop-down");
+
+            // On the level-complete panel Next has the selection and Enter presses it; Alt+Enter presses nothing.
+            Key("Up");
+            Assert.True(window.StepUntil(() => ui.m_LevelCompleteUi!.ActiveSelf && ui.m_NextButton!.IsInteractable, 400), "the level-complete panel did not come");
+            window.Host.Step(30);
+            var loads = world.Scenes.LoadCount;
+            foreach (var fullscreen in (bool[])[true, false])
+            {
+                Key("alt+Return");
+                window.Host.Step(10);
+                Assert.Equal(fullscreen, world.Screen.IsFullscreen);
+                Assert.Equal(loads, world.Scenes.LoadCount);
+                Assert.True(ui.m_LevelCompleteUi!.ActiveInHierarchy, "Alt+Enter closed the level-complete panel");
+                Assert.False(world.App.QuitRequested);
+            }
+
+            Key("Return");
+            Assert.True(window.StepUntil(() => world.Scenes.LoadCount > loads, 60), "Enter alone did not press Next");
+        }
+        finally
+        {
+            if (world.Screen.IsFullscreen)
+            {
+                Key("alt+Return");
+                window.Host.Step(10);
+            }
+        }
     }
 
     [WindowFact(needsPointerTool: true)]
