@@ -15,7 +15,7 @@ public static class GameMaterials
     public static Material Gem { get; } = new("Gem", new ColorF(0.95f, 0.42f, 0.23f)) { Gloss = 0.85f };
 
     /// <summary>The tiles' own light top, the same in every theme so the board always reads as one.</summary>
-    public static Material Tile { get; } = new("Tile", new ColorF(0.97f, 0.96f, 0.94f)) { Gloss = 0.08f };
+    public static Material Tile { get; } = new("Tile", new ColorF(0.97f, 0.96f, 0.94f));
 
     /// <summary>The underside of each slab: a cool grey well below the top, so every tile shows its thickness.</summary>
     public static Material TileBase { get; } = new("Tile Base", new ColorF(0.62f, 0.62f, 0.7f));
