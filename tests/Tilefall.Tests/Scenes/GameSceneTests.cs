@@ -108,13 +108,11 @@ public sealed class GameSceneTests
     }
 
     [Theory]
-    [InlineData("{\"level\":[\"010\",\"0 0\"]}", "RU")]
-    [InlineData("{\"level\":[\"1 0\"]}", "")]
+    [InlineData("{\"level\":[\"010\",\"000\"]}", "ULD")]
     public void ADeadEndIsToldWithinASecondAndRestartClearsIt(string level, string moves)
     {
-        // The first board: right, then up, leaves the player on the top right tile with the hole to its left and
-        // its way back fallen, two gems still out of reach. The second, as a level maker might write it: the
-        // start tile stands alone, so the level is lost before any move.
+        // A board that can be won, walked the wrong way: up, left and down leaves the player in the bottom left
+        // corner with its way back fallen and two gems out of reach. (A board no path can win is caught before play by the level check.)
         var resources = ResourcesWith(("Level1", level));
         try
         {
@@ -123,16 +121,20 @@ public sealed class GameSceneTests
             game.Host.Step(3);
             var notice = game.World.FindObjectOfType<DeadEndNotice>()!;
             Assert.False(notice.Shown);
-            foreach (var move in moves)
+            for (var i = 0; i < moves.Length; i++)
             {
-                // While a move is left nothing is said, however long the player waits.
-                game.Host.Seconds(3f);
-                Assert.False(notice.Shown, "the notice came while a move was left");
-                Tap(game, move == 'R' ? Key.Right : Key.Up);
+                Tap(game, moves[i] switch { 'R' => Key.Right, 'L' => Key.Left, 'D' => Key.Down, _ => Key.Up });
+                if (i < moves.Length - 1)
+                {
+                    // While a move is left nothing is said, however long the player waits.
+                    game.Host.Seconds(3f);
+                    Assert.False(notice.Shown, "the notice came while a move was left");
+                }
             }
 
             var landed = game.World.Time.TimeF;
-            Assert.True(game.Host.StepUntil(() => notice.Shown, 120));
+            var watch = game.World.FindObjectOfType<DeadEnd>()!;
+            Assert.True(game.Host.StepUntil(() => notice.Shown, 120), $"no notice with the player at {watch.Transform.Position}, a neighbour {watch.AnyNeighbour(watch.Transform.Position, TileLayout.StepMask)}, gems {GameManager._gameManager!.CurrentGemCollected} of {GameManager._gameManager.GemToCollect}");
             var after = game.World.Time.TimeF - landed;
             Assert.InRange(after, DeadEnd.BeatSeconds - 0.35f, 1f);
             Assert.True(notice.m_Card!.ActiveInHierarchy);
