@@ -54,6 +54,11 @@ public sealed class PlayerManager : Component
         gm.SetActive(false);
     }
 
+    // When the level's play began, for its best time.
+    private double _startedAt;
+
+    protected override void OnStart() => _startedAt = Time.Time;
+
     protected override void OnEnable()
     {
         playerMover = GetComponent<PlayerMover>();
@@ -119,16 +124,24 @@ public sealed class PlayerManager : Component
         }
 
         var store = World.Store;
-        store.SetInt("Gems", store.GetInt("Gems", 0) + 1);
+        if (LevelReplay.CountsGems)
+        {
+            store.SetInt("Gems", store.GetInt("Gems", 0) + 1);
+        }
+
         SoundEvents.PlaySingleShotSounds("Collect");
 
         // Completion is one way: gems beyond the counted total must not count the level a second time.
         if (_gameManager is not null && !endanim && _gameManager.CurrentGemCollected >= _gameManager.GemToCollect)
         {
             endanim = true;
-            var progress = LevelProgress.Advance(store);
+            var replay = LevelReplay.IsActive;
+            var progress = LevelReplay.Complete(store, Time.Time - _startedAt);
             StartRoutine(ShoLevelComplete());
-            GameAnalytics.LevelUpdate(progress.AnalyticsValue);
+            if (!replay)
+            {
+                GameAnalytics.LevelUpdate(progress.AnalyticsValue);
+            }
         }
     }
 }

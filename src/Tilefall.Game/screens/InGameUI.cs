@@ -142,7 +142,7 @@ public sealed class InGameUI : Component
         m_HUDUI?.SetActive(false);
         if (m_CompleteLevelNo is not null)
         {
-            m_CompleteLevelNo.Text = LevelProgress.Read(World.Store).CompleteCaption;
+            m_CompleteLevelNo.Text = LevelReplay.Finished(World.Store).CompleteCaption;
         }
 
         m_LevelCompleteUi?.SetActive(true);
@@ -206,6 +206,13 @@ public sealed class InGameUI : Component
     public void Button_Next()
     {
         Click();
+        if (LevelReplay.IsActive)
+        {
+            LevelReplay.Stop(backToGrid: true);
+            ScenemanagerEvent.LoadScene("Menu");
+            return;
+        }
+
         Restart();
         // The load just asked for plays the level after the one completed: the level number now.
         var next = LevelProgress.Read(World.Store).ReportedLevelNumber;
@@ -293,7 +300,7 @@ public sealed class InGameUI : Component
     {
         if (m_LevelNo is not null)
         {
-            m_LevelNo.Text = LevelProgress.Read(World.Store).Caption;
+            m_LevelNo.Text = LevelReplay.Playing(World.Store).Caption;
         }
 
         _instance = this;
@@ -307,10 +314,12 @@ public sealed class InGameUI : Component
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);
         m_Tutorials?.SetActive(false);
-        if (LevelProgress.Read(World.Store).IsFirstLevel)
+        if (LevelReplay.Playing(World.Store).IsFirstLevel)
         {
             m_Tutorials?.SetActive(true);
         }
+
+        ReplayHud.Dress(this);
 
         Wire(m_RestartButton, Button_Restart);
         Wire(m_SkipButton, Button_Skip);
@@ -400,12 +409,23 @@ public sealed class InGameUI : Component
         return true;
     }
 
-    private void RaiseLevel() => LevelProgress.Advance(World.Store);
+    // A replay's level is already behind the player: nothing is skipped.
+    private void RaiseLevel()
+    {
+        if (!LevelReplay.IsActive)
+        {
+            LevelProgress.Advance(World.Store);
+        }
+    }
 
     // The load takes effect after the handler that asked for it has finished its remaining steps.
     private static void Restart() => ScenemanagerEvent.RestartSccene();
 
-    private static void LoadMenu() => ScenemanagerEvent.LoadScene("Menu");
+    private static void LoadMenu()
+    {
+        LevelReplay.Stop(backToGrid: false);
+        ScenemanagerEvent.LoadScene("Menu");
+    }
 
     private void OpenUnderHud(string path)
     {
