@@ -60,6 +60,7 @@ public static class InGameScreen
         BuildAllLevelsComplete(canvas, ui);
         ui.NoAds = BuildNoAds(canvas);
 
+        HintButton.AddTo(canvas, hud, ui);
         canvas.AddComponent<HudKeys>().m_Screen = ui;
         var completion = canvas.AddComponent<CompletionLock>();
         completion.m_Screen = ui;
