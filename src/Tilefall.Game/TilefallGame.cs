@@ -32,6 +32,7 @@ public static class TilefallGame
         ArgumentNullException.ThrowIfNull(world);
         GamePlatform.Bind(world);
         world.Store.Merges = SavedProgress.Merges;
+        Tilefall.levels.AccessOptions.Apply(world);
         GameScene.Register(world);
         PlayerModels.Register(world);
         Tilefall.economy.ShopScreen.Register(world);

@@ -37,7 +37,12 @@ public sealed class PlayerManager : Component
             Transform.GetChild(0).SceneObject.SetActive(false);
         }
 
-        World.Instantiate(_gameManager?.p_CompleteEffect, Transform.Position, Quaternion.Identity);
+        // Reduced motion: no confetti burst.
+        if (!Tilefall.platform.UiStyle.ReducedMotion)
+        {
+            World.Instantiate(_gameManager?.p_CompleteEffect, Transform.Position, Quaternion.Identity);
+        }
+
         SoundEvents.PlaySingleShotSounds("Win");
 
         // Far off the board: the last tile falls and the step ray finds nothing any more.
@@ -115,7 +120,11 @@ public sealed class PlayerManager : Component
         }
 
         gem.SetActive(false);
-        World.Instantiate(particleeffect, Transform.Position, Euler.ToQuaternion(-90f, 0f, 0f));
+        if (!Tilefall.platform.UiStyle.ReducedMotion)
+        {
+            World.Instantiate(particleeffect, Transform.Position, Euler.ToQuaternion(-90f, 0f, 0f));
+        }
+
         other.Enabled = false;
 
         if (_gameManager is not null)

@@ -61,6 +61,7 @@ public static class InGameScreen
         ui.NoAds = BuildNoAds(canvas);
 
         HintButton.AddTo(canvas, hud, ui);
+        canvas.AddComponent<NextKey>().m_Screen = ui;
         canvas.AddComponent<HudKeys>().m_Screen = ui;
         var completion = canvas.AddComponent<CompletionLock>();
         completion.m_Screen = ui;

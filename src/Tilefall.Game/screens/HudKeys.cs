@@ -1,6 +1,7 @@
 using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
+using Tilefall.levels;
 
 namespace Tilefall.screens;
 
@@ -29,7 +30,7 @@ public sealed class HudKeys : Component
             music.Click();
         }
 
-        if (input.GetKeyDown(Key.R))
+        if (input.GetKeyDown(AccessOptions.KeyOf(KeyAction.Restart)) || input.GetPadButtonDown(AccessOptions.RestartPadButton))
         {
             Press(ui.m_RestartButton);
         }

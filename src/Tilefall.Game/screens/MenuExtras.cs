@@ -22,6 +22,10 @@ public sealed class MenuExtras : Component
 
     public StatsPanel? m_Stats;
 
+    public Button? m_AccessButton;
+
+    public AccessSettings? m_Access;
+
     /// <summary>Adds the buttons to the main panel and the panels over the whole canvas.</summary>
     public static MenuExtras Build(SceneObject canvas, SceneObject mainPanel)
     {
@@ -32,8 +36,12 @@ public sealed class MenuExtras : Component
         var y = -(UiStyle.SafeMargin + (size / 2f));
         extras.m_LevelsButton = Corner(mainPanel, "Levels", "Levels", -(UiStyle.SafeMargin + (size / 2f)), y, GridIcon);
         extras.m_StatsButton = Corner(mainPanel, "Stats", "Stats", -(UiStyle.SafeMargin + (size / 2f) + 180f), y, BarsIcon);
+        extras.m_AccessButton = Corner(mainPanel, "Access", "Access", 0f, y, EyeIcon);
+        extras.m_AccessButton.SceneObject.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + (size / 2f) + 180f, y), new Vector2(size));
         extras.m_LevelSelect = LevelSelect.Build(canvas);
         extras.m_Stats = StatsPanel.Build(canvas);
+        extras.m_Access = AccessSettings.Build(canvas);
+        extras.m_AccessButton.OnClick.AddListener(extras.OpenAccess);
         extras.m_LevelsButton.OnClick.AddListener(extras.OpenLevels);
         extras.m_StatsButton.OnClick.AddListener(extras.OpenStats);
         return extras;
@@ -43,6 +51,12 @@ public sealed class MenuExtras : Component
     {
         SoundEvents.PlaySingleShotSounds("Click");
         m_LevelSelect?.Open();
+    }
+
+    public void OpenAccess()
+    {
+        SoundEvents.PlaySingleShotSounds("Click");
+        m_Access?.Open();
     }
 
     public void OpenStats()
@@ -81,6 +95,20 @@ public sealed class MenuExtras : Component
             var at = new Vector2(i % 2 == 0 ? -16f : 16f, i < 2 ? 16f : -16f);
             Block(glyph, at, new Vector2(26f, 26f));
         }
+    }
+
+    // An eye: a wide ring round a dot.
+    private static void EyeIcon(SceneObject glyph)
+    {
+        var ring = glyph.CreateUiObject("Ring");
+        ring.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 40f));
+        var outline = ring.AddComponent<Image>();
+        outline.Color = ColorF.Clear;
+        outline.OutlineWidth = 6f;
+        outline.OutlineColor = ColorF.White;
+        outline.CornerRadius = 20f;
+        outline.RaycastTarget = false;
+        Block(glyph, Vector2.Zero, new Vector2(20f, 20f));
     }
 
     // Three bars of rising height: the statistics.
