@@ -37,6 +37,10 @@ public sealed class AccessSettings : Component
 
     public Button? m_Motion;
 
+    public Label? m_ContrastLabel;
+
+    public Label? m_MotionLabel;
+
     public Button[] m_KeyButtons = [];
 
     public Label[] m_KeyLabels = [];
@@ -60,26 +64,28 @@ public sealed class AccessSettings : Component
         var panel = root.AddComponent<AccessSettings>();
         var card = UiStyle.Panel(root, "Card", new Vector2(980f, 1660f));
         var title = UiStyle.Caption(card, "Title", Title, UiStyle.HeadingSize);
-        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(700f, 120f));
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -95f), new Vector2(620f, 120f));
         panel.m_Close = UiStyle.RoundIconButton(card, "Close", IconKind.Close, UiStyle.SmallIconButtonSize);
         panel.m_Close.SceneObject.Rect().Place(new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(-90f, -90f), new Vector2(UiStyle.SmallIconButtonSize));
         panel.m_Close.OnClick.AddListener(panel.Close);
 
         RowName(card, "Text size", -250f);
-        panel.m_Smaller = Small(card, "Smaller", "A-", new Vector2(120f, -250f));
+        panel.m_Smaller = Small(card, "Smaller", "A-", new Vector2(40f, -250f));
         panel.m_TextSize = UiStyle.Caption(card, "TextSizeValue", "100 %", UiStyle.BodySize);
         panel.m_TextSize.FontPath = UiStyle.FontPath(world, UiStyle.BoldFont);
-        panel.m_TextSize.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(250f, -250f), new Vector2(150f, 80f));
-        panel.m_Larger = Small(card, "Larger", "A+", new Vector2(380f, -250f));
+        panel.m_TextSize.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(190f, -250f), new Vector2(160f, 80f));
+        panel.m_Larger = Small(card, "Larger", "A+", new Vector2(340f, -250f));
         panel.m_Smaller.OnClick.AddListener(() => panel.ChangeTextSize(-AccessOptions.TextSizeStep));
         panel.m_Larger.OnClick.AddListener(() => panel.ChangeTextSize(AccessOptions.TextSizeStep));
 
         RowName(card, "High contrast", -390f);
         panel.m_Contrast = Small(card, "Contrast", "Off", new Vector2(300f, -390f), wide: true);
         panel.m_Contrast.OnClick.AddListener(panel.Button_Contrast);
+        panel.m_ContrastLabel = panel.m_Contrast.SceneObject.GetComponentInChildren<Label>();
         RowName(card, "Reduced motion", -530f);
         panel.m_Motion = Small(card, "Motion", "Off", new Vector2(300f, -530f), wide: true);
         panel.m_Motion.OnClick.AddListener(panel.Button_Motion);
+        panel.m_MotionLabel = panel.m_Motion.SceneObject.GetComponentInChildren<Label>();
 
         var keysHeading = UiStyle.Caption(card, "KeysHeading", "Keys (the arrow keys always move)", UiStyle.SmallSize);
         keysHeading.Color = UiStyle.TextDim;
@@ -248,8 +254,8 @@ public sealed class AccessSettings : Component
             m_Larger.Interactable = AccessOptions.TextSize(store) < AccessOptions.MaxTextSize;
         }
 
-        ShowSwitch(m_Contrast, AccessOptions.HighContrast(store));
-        ShowSwitch(m_Motion, AccessOptions.ReduceMotion(store));
+        ShowSwitch(m_Contrast, m_ContrastLabel, AccessOptions.HighContrast(store));
+        ShowSwitch(m_Motion, m_MotionLabel, AccessOptions.ReduceMotion(store));
         for (var i = 0; i < m_KeyLabels.Length; i++)
         {
             if (Waiting is not { } w || (int)w != i)
@@ -259,15 +265,15 @@ public sealed class AccessSettings : Component
         }
     }
 
-    private static void ShowSwitch(Button? button, bool on)
+    // The labels are kept from the build: while the panel comes up its children are not active yet to be searched.
+    private static void ShowSwitch(Button? button, Label? label, bool on)
     {
-        if (button is null)
+        if (button is null || label is null)
         {
             return;
         }
 
         button.GetComponent<Image>()!.Color = on ? UiStyle.Accent : UiStyle.ButtonColor;
-        var label = button.SceneObject.GetComponentInChildren<Label>()!;
         label.Text = on ? "On" : "Off";
         label.Color = on ? UiStyle.AccentText : UiStyle.Text;
     }

@@ -44,7 +44,7 @@ public sealed class ContrastBoard : Component
                 {
                     var ring = World.CreateObject("ContrastRing", part.Transform);
                     ring.Transform.LocalPosition = new Vector3(0f, Top + 0.02f, 0f);
-                    Mesh(ring, PrimitiveMesh.Cylinder, Outline, new Vector3(0.52f, 0.03f, 0.52f));
+                    Mesh(ring, PrimitiveMesh.Cylinder, Outline, new Vector3(0.3f, 0.03f, 0.3f));
                     Marks++;
                     break;
                 }

@@ -12,7 +12,7 @@ using Tilefall.sound;
 namespace Tilefall.screens;
 
 /// <summary>
-/// The in-level hint: a button (marked AD, bottom centre) that, after a rewarded ad through the ad manager as Skip's
+/// The in-level hint: a button (marked AD, beside the wheel) that, after a rewarded ad through the ad manager as Skip's
 /// does, shows the next safe hop from where the player stands as a glowing arrow on the board. The solver runs on a
 /// copy of the board off the main thread and its answer comes back through the world's main-thread queue. When no
 /// way is left, a panel says the level can no longer be finished and offers Restart. No ad: the "no ad" popup.
@@ -20,6 +20,9 @@ namespace Tilefall.screens;
 public sealed class HintButton : Component
 {
     public const string NoWayText = "This level can no longer be finished";
+
+    /// <summary>The arrow at its brightest.</summary>
+    public static ColorF GlowColor => new(0.4f, 1f, 0.5f);
 
     public const string UnknownText = "No hint could be found in time";
 
@@ -63,7 +66,9 @@ public sealed class HintButton : Component
         var world = canvas.World;
 
         var button = UiStyle.RoundIconButton(hud, "Hint", IconKind.Play, UiStyle.IconButtonSize);
-        button.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 170f + 40f + (UiStyle.IconButtonSize / 2f)), new Vector2(UiStyle.IconButtonSize));
+        // Beside the wheel in the bottom row: the middle of the row is over the board in a landscape window.
+        const float half = UiStyle.IconButtonSize / 2f;
+        button.SceneObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + half + UiStyle.IconButtonSize + 30f, 170f + 40f + half), new Vector2(UiStyle.IconButtonSize));
         button.Transform.GetChild(0).SceneObject.SetActive(false);
         var mark = UiStyle.Caption(button.SceneObject, "Glyph", "?", 96f);
         mark.FontPath = UiStyle.FontPath(world, UiStyle.BoldFont);
@@ -74,12 +79,12 @@ public sealed class HintButton : Component
         hint.m_Button = button;
 
         var root = UiStyle.Backdrop(canvas, "HintNoWay");
-        var card = UiStyle.Panel(root, "Card", new Vector2(900f, 640f));
+        var card = UiStyle.Panel(root, "Card", new Vector2(960f, 640f));
         var title = UiStyle.Caption(card, "Title", "Stuck", UiStyle.HeadingSize);
         title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(700f, 120f));
-        var text = UiStyle.Caption(card, "Text", NoWayText, UiStyle.SmallSize + 4f);
+        var text = UiStyle.Caption(card, "Text", NoWayText, UiStyle.SmallSize);
         text.Color = UiStyle.TextDim;
-        text.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(860f, 80f));
+        text.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -230f), new Vector2(880f, 80f));
         hint.m_NoWayText = text;
         hint.m_Restart = UiStyle.TextButton(card, "HintRestart", "Restart", new Vector2(560f, 160f));
         hint.m_Restart.SceneObject.Rect().AnchoredPosition = new Vector2(0f, -150f);
@@ -149,9 +154,10 @@ public sealed class HintButton : Component
             return;
         }
 
+        // It glows by brightening and dimming; with reduced motion it holds its brightest.
         _pulse += Time.DeltaTime;
-        var glow = 0.5f + (0.5f * MathF.Sin(_pulse * 6f));
-        _glow!.Color = new ColorF(0.35f + (0.65f * glow), 1f, 0.55f + (0.45f * glow));
+        var glow = UiStyle.ReducedMotion ? 1f : 0.5f + (0.5f * MathF.Sin(_pulse * 6f));
+        _glow!.Color = new ColorF(0.1f + (0.3f * glow), 0.75f + (0.25f * glow), 0.25f + (0.25f * glow));
     }
 
     // Waits for a step to end, copies the board, and hands it to the solver on a worker thread.
@@ -263,14 +269,12 @@ public sealed class HintButton : Component
     {
         if (m_Arrow is null || m_Arrow.IsDestroyed)
         {
-            _glow = new Material("Hint Glow", new ColorF(0.6f, 1f, 0.8f));
+            // A flat chevron-headed arrow of three bars, in a strong green that no theme's tiles or gems use.
+            _glow = new Material("Hint Glow", GlowColor);
             m_Arrow = World.CreateObject("HintArrow");
-            var shaft = World.CreateObject("Shaft", m_Arrow.Transform);
-            Mesh(shaft, PrimitiveMesh.Cube, new Vector3(0f, 0f, -0.05f), new Vector3(0.16f, 0.08f, 0.5f));
-            var head = World.CreateObject("Head", m_Arrow.Transform);
-            head.Transform.LocalPosition = new Vector3(0f, 0f, 0.3f);
-            head.Transform.LocalRotation = Euler.ToQuaternion(90f, 0f, 0f);
-            Mesh(head, PrimitiveMesh.Cone, Vector3.Zero, new Vector3(0.42f, 0.36f, 0.42f));
+            Bar(m_Arrow, "Shaft", new Vector3(0f, 0f, -0.12f), 0f, new Vector3(0.16f, 0.08f, 0.56f));
+            Bar(m_Arrow, "HeadLeft", new Vector3(-0.1f, 0f, 0.2f), 45f, new Vector3(0.16f, 0.08f, 0.4f));
+            Bar(m_Arrow, "HeadRight", new Vector3(0.1f, 0f, 0.2f), -45f, new Vector3(0.16f, 0.08f, 0.4f));
         }
 
         var (dr, dc) = LevelSolver.Delta(move);
@@ -282,19 +286,21 @@ public sealed class HintButton : Component
             LevelMove.Down => 180f,
             _ => -90f,
         };
-        m_Arrow.Transform.Position = new Vector3(from.X, 0.45f, from.Z) + (direction * 0.55f);
+        m_Arrow.Transform.Position = new Vector3(from.X, 0.3f, from.Z) + (direction * 0.6f);
         m_Arrow.Transform.LocalRotation = Euler.ToQuaternion(0f, yaw, 0f);
         m_Arrow.SetActive(true);
         _shownFrom = from;
         _pulse = 0f;
     }
 
-    private void Mesh(SceneObject obj, PrimitiveMesh mesh, Vector3 offset, Vector3 scale)
+    private void Bar(SceneObject arrow, string name, Vector3 at, float yaw, Vector3 scale)
     {
-        var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
+        var bar = World.CreateObject(name, arrow.Transform);
+        bar.Transform.LocalPosition = at;
+        bar.Transform.LocalRotation = Euler.ToQuaternion(0f, yaw, 0f);
+        var renderer = bar.AddComponent<MeshRenderer>();
+        renderer.Mesh = PrimitiveMesh.Cube;
         renderer.Material = _glow;
-        renderer.Offset = offset;
         renderer.Scale = scale;
     }
 
