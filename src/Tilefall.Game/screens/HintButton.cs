@@ -114,7 +114,7 @@ public sealed class HintButton : Component
     }
 
     /// <summary>The rewarded ad's outcome: "true" exactly earns the hint, anything else shows the "no ad" popup.</summary>
-    public void showRewardAdSuccess(string successful)
+    public void ShowRewardAdSuccess(string successful)
     {
         if (!string.Equals(successful, "true", StringComparison.Ordinal))
         {
@@ -327,7 +327,7 @@ public sealed class HintButton : Component
         {
         }
 
-        public void rewardAdShowComplete(string successful) => _instance?.showRewardAdSuccess(successful);
+        public void rewardAdShowComplete(string successful) => _instance?.ShowRewardAdSuccess(successful);
 
         public void rewardAdShowError(string error)
         {
