@@ -14,6 +14,10 @@ public static class RaylibLog
 {
     private static Log? _target;
 
+    // Raylib logs from the window's thread and, while the world is made, from the start-up worker at once; the
+    // binding's formatter of a message is not safe to enter from two threads together.
+    private static readonly Lock Formatting = new();
+
     /// <summary>Sends Raylib's messages, information and up, to <paramref name="log"/> from now on.</summary>
     public static unsafe void RouteTo(Log log)
     {
@@ -36,7 +40,12 @@ public static class RaylibLog
     {
         try
         {
-            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            string message;
+            lock (Formatting)
+            {
+                message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            }
+
             Volatile.Read(ref _target)?.Write(LevelOf((TraceLogLevel)level), "raylib: " + message);
         }
         catch (Exception)
