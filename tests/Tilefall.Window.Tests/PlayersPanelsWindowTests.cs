@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Tilefall.economy;
 using Tilefall.levels;
 using Tilefall.platform;
 using Tilefall.player;
@@ -37,6 +38,12 @@ public sealed class PlayersPanelsWindowTests(WindowFixture window, ITestOutputHe
         store.SetInt(PlayStatistics.SpinsKey, 14);
         store.SetInt(PlayStatistics.MovesKey, 433);
         store.SetInt(PlayStatistics.SecondsKey, 4 * 3600 + 7 * 60);
+        // The window is shared: another test may have bought characters in it.
+        for (var n = 2; n <= ShopScreen.CharacterCount; n++)
+        {
+            store.DeleteKey(n + "bool");
+        }
+
         store.SetString("3bool", "true");
         for (var n = 1; n <= 23; n++)
         {

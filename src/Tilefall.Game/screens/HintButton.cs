@@ -12,7 +12,7 @@ using Tilefall.sound;
 namespace Tilefall.screens;
 
 /// <summary>
-/// The in-level hint: a button (marked AD, beside the wheel) that, after a rewarded ad through the ad manager as Skip's
+/// The in-level hint: a button (marked AD, under Skip) that, after a rewarded ad through the ad manager as Skip's
 /// does, shows the next safe hop from where the player stands as a glowing arrow on the board. The solver runs on a
 /// copy of the board off the main thread and its answer comes back through the world's main-thread queue. When no
 /// way is left, a panel says the level can no longer be finished and offers Restart. No ad: the "no ad" popup.
@@ -66,9 +66,10 @@ public sealed class HintButton : Component
         var world = canvas.World;
 
         var button = UiStyle.RoundIconButton(hud, "Hint", IconKind.Play, UiStyle.IconButtonSize);
-        // Beside the wheel in the bottom row: the middle of the row is over the board in a landscape window.
+        // Third in the left column, under Restart and Skip: the bottom row's middle is over the board in a landscape
+        // window, and the corners are the wheel's and the shop's.
         const float half = UiStyle.IconButtonSize / 2f;
-        button.SceneObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + half + UiStyle.IconButtonSize + 30f, 170f + 40f + half), new Vector2(UiStyle.IconButtonSize));
+        button.SceneObject.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + half, -(UiStyle.SafeMargin + half + (2f * (UiStyle.IconButtonSize + 30f)))), new Vector2(UiStyle.IconButtonSize));
         button.Transform.GetChild(0).SceneObject.SetActive(false);
         var mark = UiStyle.Caption(button.SceneObject, "Glyph", "?", 96f);
         mark.FontPath = UiStyle.FontPath(world, UiStyle.BoldFont);
