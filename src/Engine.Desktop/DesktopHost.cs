@@ -185,7 +185,15 @@ public sealed class DesktopHost : IDisposable
         // restored, so the game never sees itself minimised (the flag is cleared again before the poll returns)
         // and a scripted run stops dead; whether to wait is the host's decision (InBackground).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        RaylibLog.OnWindowSystemFailed(() =>
+        {
+            errors?.WriteLine(options.Identity.Name + ": could not open a window: the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " stopped answering (the log says more: " + log.FilePath + ")");
+            log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, "none (the window system did not start)", null, (display.ScreenWidth, display.ScreenHeight)));
+            log.Dispose();
+            Environment.Exit(1);
+        });
         Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title ?? options.Identity.WindowTitle);
+        RaylibLog.OnWindowSystemFailed(null);
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
@@ -242,7 +250,7 @@ public sealed class DesktopHost : IDisposable
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer(world.Log);
+            renderer = new RaylibRenderer(world.Log, sceneAfterFirstFrame: true);
         }
         catch
         {
@@ -351,7 +359,7 @@ public sealed class DesktopHost : IDisposable
             world.Audio.Backend = audio;
             world.Input.Backend = new RaylibInput();
             world.App.Clipboard = new RaylibClipboard();
-            var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
+            var font = world.Resources.PathOf(DefaultFontFile);
             if (File.Exists(font))
             {
                 world.Ui.DefaultFontPath = font;
@@ -464,6 +472,13 @@ public sealed class DesktopHost : IDisposable
         {
             _firstFrameShown = null;
             shown();
+        }
+
+        // The first frame (the splash's background and its words) waited for no shader of the scene; they are
+        // made now, and the splash shows its scene from the next frame on.
+        if (!_renderer.SceneReady)
+        {
+            _renderer.PrepareScene();
         }
     }
 

@@ -10,7 +10,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws a world with Raylib: the background gradient, the scene's meshes through the main camera, lit by
 /// the directional light and fogged by distance, the particles, then the interface. Models and shaders are
-/// made once when the renderer is created and kept for the life of the window, across scene loads.
+/// made once and kept for the life of the window, across scene loads: when the renderer is created, or, for a
+/// window's first frame, just after it (<see cref="PrepareScene"/>), so the first frame waits on no shader.
 /// </summary>
 /// <remarks>
 /// The world is left-handed and OpenGL right-handed: every placement is mirrored in z on its way in (see
@@ -25,21 +26,47 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
-    private readonly SceneShaders _shaders;
+    private SceneShaders? _shaders;
     private int _gpuLoads;
     private bool _drawing;
     private bool _disposed;
 
-    /// <summary>Makes the shared models and shaders; the window must be open.</summary>
-    public RaylibRenderer(Log log)
+    /// <summary>
+    /// Makes the shared models and shaders; the window must be open. With <paramref name="sceneAfterFirstFrame"/>
+    /// they wait for <see cref="PrepareScene"/>, and frames before it draw the background with Raylib's own
+    /// shader and the interface, but no meshes: compiling the scene's shaders (the GL driver's biggest start-up
+    /// cost on a first launch, before its shader cache holds them) then happens after the first frame is shown.
+    /// </summary>
+    public RaylibRenderer(Log log, bool sceneAfterFirstFrame = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         Painter = new RaylibUiPainter(log);
+        if (!sceneAfterFirstFrame)
+        {
+            PrepareScene();
+        }
+    }
 
-        _shaders = new SceneShaders();
+    /// <summary>Whether the scene's shaders and models are made (<see cref="PrepareScene"/>).</summary>
+    public bool SceneReady => _shaders is not null;
+
+    /// <summary>
+    /// Compiles the scene's shaders and uploads the models; the next frame draws the whole scene (and the GL driver
+    /// finishes its part of the compiling at that first draw, keeping it in its shader cache for the next launch).
+    /// Once only; not while a frame is being drawn.
+    /// </summary>
+    public void PrepareScene()
+    {
+        if (_shaders is not null)
+        {
+            return;
+        }
+
+        var shaders = new SceneShaders();
+        _shaders = shaders;
         _gpuLoads += 2;
-        if (!Raylib.IsShaderValid(_shaders.Lit) || !Raylib.IsShaderValid(_shaders.Gradient))
+        if (!Raylib.IsShaderValid(shaders.Lit) || !Raylib.IsShaderValid(shaders.Gradient))
         {
             _log.Error("render: a shader did not compile; surfaces are drawn with Raylib's plain shader");
         }
@@ -74,13 +101,19 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var height = Raylib.GetScreenHeight();
         var outer = settings.GradientMaterial.GetColor(Rendering.Material.ColorBProperty);
         Raylib.ClearBackground(ToColor(outer));
-        DrawGradient(settings);
-
         DrawnMeshes = 0;
-        var camera = settings.MainCamera;
-        if (camera is not null && width > 0 && height > 0)
+        if (_shaders is { } shaders)
         {
-            Draw3D(settings, camera, width / (float)height);
+            DrawGradient(settings, shaders);
+            var camera = settings.MainCamera;
+            if (camera is not null && width > 0 && height > 0)
+            {
+                Draw3D(settings, shaders, camera, width / (float)height);
+            }
+        }
+        else
+        {
+            DrawPlainGradient(settings, width, height);
         }
 
         world.Ui.Draw(Painter, width, height);
@@ -104,21 +137,77 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _drawing = false;
     }
 
-    private void DrawGradient(RenderSettings settings)
+    // The background of a frame drawn before the scene's shaders exist: the same radial blend from the centre
+    // to the corners, in rings of vertex colours through Raylib's own shader (without the shader's dither).
+    private static void DrawPlainGradient(RenderSettings settings, int width, int height)
+    {
+        const int Rings = 24;
+        const int Segments = 48;
+        var gradient = settings.GradientMaterial;
+        var a = gradient.GetColor(Rendering.Material.ColorAProperty);
+        var b = gradient.GetColor(Rendering.Material.ColorBProperty);
+        var centre = new Vector2(width / 2f, height / 2f);
+        var reach = centre.Length();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var ring = 0; ring < Rings; ring++)
+        {
+            var inner = ring / (float)Rings;
+            var outerT = (ring + 1) / (float)Rings;
+            var ci = ToColor(Blend(a, b, inner));
+            var co = ToColor(Blend(a, b, outerT));
+            for (var seg = 0; seg < Segments; seg++)
+            {
+                var t0 = seg * MathF.Tau / Segments;
+                var t1 = (seg + 1) * MathF.Tau / Segments;
+                var d0 = new Vector2(MathF.Cos(t0), MathF.Sin(t0)) * reach;
+                var d1 = new Vector2(MathF.Cos(t1), MathF.Sin(t1)) * reach;
+                var i0 = centre + (d0 * inner);
+                var i1 = centre + (d1 * inner);
+                var o0 = centre + (d0 * outerT);
+                var o1 = centre + (d1 * outerT);
+                Vertex(ci, i0);
+                Vertex(co, o0);
+                Vertex(co, o1);
+                Vertex(ci, i0);
+                Vertex(co, o1);
+                Vertex(ci, i1);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static ColorF Blend(ColorF a, ColorF b, float x)
+        {
+            var t = x * x * (3f - (2f * x));
+            return new ColorF(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+        }
+
+        static void Vertex(Color c, Vector2 p)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawGradient(RenderSettings settings, SceneShaders shaders)
     {
         var gradient = settings.GradientMaterial;
         var a = gradient.GetColor(Rendering.Material.ColorAProperty);
         var b = gradient.GetColor(Rendering.Material.ColorBProperty);
         var resolution = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.SetShaderValue(_shaders.Gradient, _shaders.Resolution, resolution, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_shaders.Gradient);
+        Raylib.SetShaderValue(shaders.Gradient, shaders.Resolution, resolution, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shaders.Gradient, shaders.ColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Gradient, shaders.ColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(shaders.Gradient);
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
         Raylib.EndShaderMode();
     }
 
-    private void Draw3D(RenderSettings settings, Rendering.Camera camera, float aspect)
+    private void Draw3D(RenderSettings settings, SceneShaders shaders, Rendering.Camera camera, float aspect)
     {
         var t = camera.Transform;
         var eye = Handedness.MirrorZ(t.Position);
@@ -150,12 +239,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var am = settings.AmbientColor;
         var fog = settings.FogMaterial.Color;
         var range = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightDir, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shaders.Lit, shaders.LightDir, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.FogRange, range, ShaderUniformDataType.Vec2);
 
         var meshes = settings.Objects.Meshes;
         for (var i = 0; i < meshes.Count; i++)
@@ -223,9 +312,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var model = Raylib.LoadModelFromMesh(mesh);
         _gpuLoads++;
-        if (Raylib.IsShaderValid(_shaders.Lit))
+        if (_shaders is { } shaders && Raylib.IsShaderValid(shaders.Lit))
         {
-            model.Materials[0].Shader = _shaders.Lit;
+            model.Materials[0].Shader = shaders.Lit;
         }
 
         _models[(int)kind] = model;
@@ -247,6 +336,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _disposed = true;
         Painter.Dispose();
+        if (_shaders is null)
+        {
+            return;
+        }
+
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         for (var i = 0; i < _models.Length; i++)
         {

@@ -36,25 +36,22 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         var mover = GameManager._gameManager!.Players!.SceneObject.GetComponent<PlayerMover>()!;
         Assert.Equal(16, GameManager._gameManager.GemToCollect);
 
-        // Fifteen taps 0.6 s apart, sent in real time by one xdotool while the game runs frame after frame.
-        var script = new StringBuilder();
-        for (var i = 0; i < 15; i++)
-        {
-            script.Append("keydown Up sleep 0.01 keyup Up sleep 0.59 ");
-        }
-
-        // The gaps are a person's, in wall-clock time, so for them the game keeps the real clock, as for a player.
+        // Fifteen taps of 10 ms, each sent whole while the game is not stepped, so press and release wait together
+        // for one poll: the tap is shorter than a frame. The next tap comes some 36 frames (0.6 s at 60 frames a
+        // second) later, as a person's would, and never before the hop has landed, however slow a busy machine
+        // makes the frames (a tap during a hop is not a move, by the rules). The hop runs on the real clock, as a
+        // player's does.
         using (window.OnTheRealClock())
-        using (var taps = Xdotool.Start(script.ToString()))
         {
-            var frames = 0;
-            while (!taps.HasExited && frames++ < 3000)
+            for (var i = 0; i < 15; i++)
             {
-                window.Host.Step();
+                Xdotool.Tap("Up", 0.01);
+                var frames = 0;
+                while ((mover.isMoving || frames < 36) && frames++ < 3000)
+                {
+                    window.Host.Step();
+                }
             }
-
-            Assert.True(taps.HasExited, "xdotool did not finish its taps");
-            Assert.Equal(0, taps.ExitCode);
         }
 
         Assert.True(window.StepUntil(() => !mover.isMoving, 120), "the last hop never ended");

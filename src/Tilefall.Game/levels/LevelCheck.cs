@@ -57,12 +57,27 @@ public sealed class LevelCheck
             return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
         }
 
-        var rows = details.level!;
+        return Run(file, details.level!, LevelSolver.DefaultWorkLimit, workLimit);
+    }
+
+    /// <summary>
+    /// Checks rows already read (the level editor's board): whether it can be played gets
+    /// <paramref name="solveLimit"/>, each count of the measure <paramref name="workLimit"/>; a work limit of 0
+    /// asks for the verdict alone, with no measure.
+    /// </summary>
+    public static LevelCheck Run(string file, string[] rows, long solveLimit, long workLimit, int solutionCap = LevelMeasure.DefaultSolutionCap)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (!LevelFile.CheckRows(rows, out var reason))
+        {
+            return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
+        }
+
         var solver = new LevelSolver(rows);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // Whether it can be played at all gets the solver's full patience; the finer counts get the limit.
-        var solution = solver.Solve();
-        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit) : null;
+        var solution = solver.Solve(solveLimit);
+        var measure = solver.StartCount == 1 && workLimit > 0 ? solver.Measure(solution, workLimit, solutionCap) : null;
         var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         string? failure = null;
         if (solver.StartCount != 1)

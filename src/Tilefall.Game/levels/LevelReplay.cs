@@ -95,6 +95,13 @@ public static class LevelReplay
             return Finished(store);
         }
 
+        // A test play (from the command line or the level editor) plays outside the saved game: the counter does
+        // as it does there, and neither the statistics nor the best times hear of it.
+        if (LevelProgress.IsTestPlay || PlayTest.Active)
+        {
+            return LevelProgress.Advance(store);
+        }
+
         // Counted before the counter moves: a save from before the statistics counts on from the counter as it was.
         if (LevelProgress.Read(store).Counter == int.MaxValue)
         {

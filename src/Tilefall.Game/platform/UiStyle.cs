@@ -84,11 +84,11 @@ public static class UiStyle
         new ColorF(0.72f, 0.72f, 0.72f),
         new ColorF(0.7f, 0.7f, 0.7f, 0.5f));
 
-    /// <summary>The full path of a font shipped with the game.</summary>
+    /// <summary>The full path of a font: the shipped one, or one of the same name lying over it.</summary>
     public static string FontPath(World world, string font)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Path.Combine(world.Resources.Root, font);
+        return world.Resources.PathOf(font);
     }
 
     /// <summary>A full-screen dark translucent backdrop that also catches the pointer.</summary>

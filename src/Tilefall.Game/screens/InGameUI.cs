@@ -139,6 +139,7 @@ public sealed class InGameUI : Component
 
     public void GameEvents_OnLevelComplete()
     {
+        PlayTest.Won();
         m_HUDUI?.SetActive(false);
         if (m_CompleteLevelNo is not null)
         {
@@ -206,6 +207,11 @@ public sealed class InGameUI : Component
     public void Button_Next()
     {
         Click();
+        if (BackFromPlayTest())
+        {
+            return;
+        }
+
         if (LevelReplay.IsActive)
         {
             LevelReplay.Stop(backToGrid: true);
@@ -242,7 +248,10 @@ public sealed class InGameUI : Component
     public void Button_Home()
     {
         Click();
-        LoadMenu();
+        if (!BackFromPlayTest())
+        {
+            LoadMenu();
+        }
     }
 
     public void Button_HomeReset()
@@ -314,7 +323,9 @@ public sealed class InGameUI : Component
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);
         m_Tutorials?.SetActive(false);
-        if (LevelReplay.Playing(World.Store).IsFirstLevel)
+        // The lesson sits left of the board's middle, beside the shipped first level's single column; a wider
+        // first level (a level maker's own) would lie under it, so that one plays without the lesson.
+        if (LevelReplay.Playing(World.Store).IsFirstLevel && TutorialHint.FitsBeside(LevelFile.LoadCurrent(World).Rows))
         {
             m_Tutorials?.SetActive(true);
         }
@@ -425,6 +436,22 @@ public sealed class InGameUI : Component
     {
         LevelReplay.Stop(backToGrid: false);
         ScenemanagerEvent.LoadScene("Menu");
+    }
+
+    // A play-test from the level editor goes back to the editor, won or not, instead of on to a next level.
+    private static bool BackFromPlayTest()
+    {
+        if (!PlayTest.Active)
+        {
+            return false;
+        }
+
+        if (PlayTest.End() is { } editor)
+        {
+            ScenemanagerEvent.LoadScene(editor);
+        }
+
+        return true;
     }
 
     private void OpenUnderHud(string path)

@@ -26,6 +26,28 @@ public sealed class TutorialHint : Component
 
     private static readonly Vector2[] Directions = [new(0f, 1f), new(1f, 0f), new(0f, -1f), new(-1f, 0f)];
 
+    /// <summary>
+    /// Whether the lesson leaves the board in sight: it is laid out left of the board's middle column, which is
+    /// clear only when every row has at most one cell (holes at the row's end do not count).
+    /// </summary>
+    public static bool FitsBeside(string[]? rows)
+    {
+        if (rows is null)
+        {
+            return false;
+        }
+
+        foreach (var row in rows)
+        {
+            if (row is not null && row.AsSpan().LastIndexOfAny('0', '1') > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The direction shown now: 0 up, 1 right, 2 down, 3 left.</summary>
     public int Direction { get; private set; }
 
