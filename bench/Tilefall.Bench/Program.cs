@@ -81,6 +81,7 @@ public static class Program
         editor.SetAction(parse => EditorBench.Run(stdout, stderr, parse.GetValue(editorFrames) ?? EditorBench.DefaultFrames, parse.GetValue(editorRuns) ?? EditorBench.DefaultRuns));
         root.Subcommands.Add(editor);
 
+        root.Subcommands.Add(ScaleBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(StartupBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(MemoryBench.BuildCommand(stdout, stderr));
         return root;

@@ -23,10 +23,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MeshKinds = 5;
 
+    /// <summary>A round mesh drawn smaller than this many pixels across is drawn from its coarse twin: nobody sees
+    /// its facets at that size, and a board of thousands shows thousands of them.</summary>
+    public const float CoarseBelowPixels = 4f;
+
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
+
+    // The batches' models: the full ones, then a coarse twin of each (the full one itself where none is made).
+    private readonly Model[] _batchModels = new Model[MeshKinds * 2];
+    private readonly bool[] _hasCoarse = new bool[MeshKinds];
     private SceneShaders? _shaders;
+    private MeshBatches? _batches;
+    private readonly List<int> _translucent = [];
     private int _gpuLoads;
     private bool _drawing;
     private bool _disposed;
@@ -78,6 +88,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Load(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            _batchModels[i] = _models[i];
+            _batchModels[MeshKinds + i] = _models[i];
+        }
+
+        LoadCoarse(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 8, 12));
+        LoadCoarse(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 10));
+        LoadCoarse(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 10));
+        var batches = new MeshBatches(MeshKinds * 2);
+        _batches = batches;
+        _gpuLoads++;
+        if (!batches.Available)
+        {
+            _log.Warning("render: the instanced shader did not compile; meshes are drawn one by one");
+        }
     }
 
     /// <summary>The painter the interface draws through.</summary>
@@ -92,6 +119,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Draw calls the last frame's meshes took: one a group of the same mesh and colour, plus one a see-through mesh and particle.</summary>
+    public int MeshDrawCalls { get; private set; }
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -102,13 +132,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var outer = settings.GradientMaterial.GetColor(Rendering.Material.ColorBProperty);
         Raylib.ClearBackground(ToColor(outer));
         DrawnMeshes = 0;
-        if (_shaders is { } shaders)
+        MeshDrawCalls = 0;
+        if (_shaders is { } shaders && _batches is { } batches)
         {
             DrawGradient(settings, shaders);
             var camera = settings.MainCamera;
             if (camera is not null && width > 0 && height > 0)
             {
-                Draw3D(settings, shaders, camera, width / (float)height);
+                Draw3D(settings, shaders, batches, camera, width / (float)height);
             }
         }
         else
@@ -207,7 +238,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.EndShaderMode();
     }
 
-    private void Draw3D(RenderSettings settings, SceneShaders shaders, Rendering.Camera camera, float aspect)
+    private void Draw3D(RenderSettings settings, SceneShaders shaders, MeshBatches batches, Rendering.Camera camera, float aspect)
     {
         var t = camera.Transform;
         var eye = Handedness.MirrorZ(t.Position);
@@ -245,15 +276,80 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Raylib.SetShaderValue(shaders.Lit, shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shaders.Lit, shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shaders.Lit, shaders.FogRange, range, ShaderUniformDataType.Vec2);
+        var batched = batches.Available;
+        if (batched)
+        {
+            var b = batches.Shader;
+            Raylib.SetShaderValue(b, batches.LightDir, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.FogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        // Opaque meshes are gathered by mesh and colour and drawn a group at a time; see-through ones follow,
+        // one by one in their own order, so they blend over everything solid behind them.
+        // How many pixels across one world unit at one unit from the eye shows (at any distance, orthographic).
+        var screenHeight = (float)Raylib.GetScreenHeight();
+        var orthographic = camera.Projection == Rendering.CameraProjection.Orthographic;
+        var pixelsPerUnit = orthographic
+            ? screenHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-4f))
+            : screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var eyeWorld = t.Position;
 
         var meshes = settings.Objects.Meshes;
+        _translucent.Clear();
+        if (_translucent.Capacity < meshes.Count)
+        {
+            // Sized to the scene once (a load adds meshes; play only fades them), never grown in a steady frame.
+            _translucent.Capacity = meshes.Count;
+        }
+
+        batches.FrameMeshes = meshes.Count;
+
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.Material is { } material && material.Color.A > 0f)
+            if (r.Material is not { } material || !(material.Color.A > 0f))
             {
-                DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+                continue;
             }
+
+            var color = ToColor(material.Color);
+            var kind = (int)r.Mesh;
+            if (!batched || color.A < 255 || (uint)kind >= MeshKinds)
+            {
+                _translucent.Add(i);
+                continue;
+            }
+
+            var m = r.MeshToWorld;
+            var batch = kind;
+            if (_hasCoarse[kind])
+            {
+                var across = MathF.Sqrt(MathF.Max(MathF.Max(
+                    (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+                    (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
+                    (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))) * pixelsPerUnit;
+                var distance = orthographic ? 1f : Vector3.Distance(eyeWorld, m.Translation);
+                batch = across < CoarseBelowPixels * distance ? kind + MeshKinds : kind;
+            }
+
+            batches.Add(batch, Placement(kind, m), color);
+            DrawnMeshes++;
+        }
+
+        if (batched)
+        {
+            batches.Flush(_batchModels);
+            MeshDrawCalls += batches.Calls;
+        }
+
+        for (var i = 0; i < _translucent.Count; i++)
+        {
+            var r = meshes[_translucent[i]];
+            DrawMesh(r.Mesh, r.MeshToWorld, r.Material!.Color);
         }
 
         DrawParticles(settings.Objects.Particles);
@@ -302,23 +398,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var model = _models[kind];
-        // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
-        model.Transform = Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
+        model.Transform = Placement(kind, toWorld);
         Raylib.DrawModel(model, Vector3.Zero, 1f, ToColor(color));
         DrawnMeshes++;
+        MeshDrawCalls++;
     }
+
+    // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
+    private Matrix4x4 Placement(int kind, in Matrix4x4 toWorld) => Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
 
     private unsafe void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix)
     {
         var model = Raylib.LoadModelFromMesh(mesh);
         _gpuLoads++;
-        if (_shaders is { } shaders && Raylib.IsShaderValid(shaders.Lit))
+        if (Raylib.IsShaderValid(_shaders!.Lit))
         {
-            model.Materials[0].Shader = shaders.Lit;
+            model.Materials[0].Shader = _shaders!.Lit;
         }
 
         _models[(int)kind] = model;
         _meshBase[(int)kind] = baseMatrix;
+    }
+
+    private unsafe void LoadCoarse(PrimitiveMesh kind, Mesh mesh)
+    {
+        var model = Raylib.LoadModelFromMesh(mesh);
+        _gpuLoads++;
+        if (Raylib.IsShaderValid(_shaders!.Lit))
+        {
+            model.Materials[0].Shader = _shaders!.Lit;
+        }
+
+        _batchModels[MeshKinds + (int)kind] = model;
+        _hasCoarse[(int)kind] = true;
     }
 
     internal static Color ToColor(ColorF c) => new(
@@ -336,17 +448,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _disposed = true;
         Painter.Dispose();
-        if (_shaders is null)
+        if (_shaders is null || _batches is null)
         {
             return;
         }
 
+        _batches.Dispose();
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         for (var i = 0; i < _models.Length; i++)
         {
             // The models share one shader; unloading a model would unload it with its material each time.
             _models[i].Materials[0].Shader = plain;
             Raylib.UnloadModel(_models[i]);
+            if (_hasCoarse[i])
+            {
+                _batchModels[MeshKinds + i].Materials[0].Shader = plain;
+                Raylib.UnloadModel(_batchModels[MeshKinds + i]);
+            }
         }
 
         _shaders.Dispose();

@@ -66,6 +66,10 @@ public static partial class LevelsCommand
     /// and all of them inside a second; a board past it gets its counts marked as bounds.</summary>
     public const long VerifyWorkLimit = 3_000_000;
 
+    /// <summary>Work for all the searches checking one board while verifying, its way through included: well under
+    /// a second, so even a 64 × 64 board is checked in one; what it leaves open is shown as a bound, or "unknown".</summary>
+    public const long VerifyBoardWork = 100_000_000;
+
     private static int RunVerify(ResourceLoader loader, TextWriter stdout, TextWriter stderr)
     {
         stdout.WriteLine("Levels read from " + loader.Describe() + "; the first folder that has a file wins");
@@ -127,7 +131,7 @@ public static partial class LevelsCommand
         Parallel.For(1, n, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, number =>
         {
             var text = LevelFile.ReadText(loader, LevelFile.ResourceName(number), out var unread);
-            checks[number - 1] = text is null ? LevelCheck.Refused(found[number], unread) : LevelCheck.Run(found[number], text, VerifyWorkLimit);
+            checks[number - 1] = text is null ? LevelCheck.Refused(found[number], unread) : LevelCheck.Run(found[number], text, VerifyWorkLimit, VerifyBoardWork);
         });
 
         if (checks.Length == 0)
@@ -395,7 +399,8 @@ public static partial class LevelsCommand
         var output = CliValues.Folder(new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true });
         var count = CliValues.Number("--count", "How many levels (default 200, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.ShippedCount);
         var seed = CliValues.Number("--seed", $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.DefaultSeed);
-        var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed };
+        var tiles = CliValues.Number("--tiles", $"Instead of the game's levels, boards of this many tiles (2 to {LevelGenerator.LargestBoard}): one long winding path each, to measure how the game grows with the board.", 2, LevelGenerator.LargestBoard, 0);
+        var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed, tiles };
         command.SetAction(parse =>
         {
             var folder = parse.GetValue(output)!;
@@ -406,8 +411,9 @@ public static partial class LevelsCommand
                 return TilefallCommandLine.ExitUsage;
             }
 
+            var size = parse.GetValue(tiles);
             var writer = new ResourceLoader(folder, new Log(stderr));
-            var levels = LevelGenerator.Generate(n, parse.GetValue(seed));
+            var levels = size == 0 ? LevelGenerator.Generate(n, parse.GetValue(seed)) : LargeBoards(n, size, parse.GetValue(seed));
             stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Lose turns",10} {"Difficulty",10}  Idea");
             for (var i = 0; i < levels.Count; i++)
             {
@@ -426,6 +432,17 @@ public static partial class LevelsCommand
             return TilefallCommandLine.ExitOk;
         });
         return command;
+    }
+
+    private static List<string[]> LargeBoards(int count, int tiles, int seed)
+    {
+        var boards = new List<string[]>(count);
+        for (var i = 0; i < count; i++)
+        {
+            boards.Add(LevelGenerator.GenerateBoard(tiles, seed + i));
+        }
+
+        return boards;
     }
 
     private static string? RootValue(ParseResult parse, string name)
