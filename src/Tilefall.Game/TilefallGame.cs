@@ -32,6 +32,7 @@ public static class TilefallGame
         ArgumentNullException.ThrowIfNull(world);
         GamePlatform.Bind(world);
         world.Store.Merges = SavedProgress.Merges;
+        Tilefall.levels.AccessOptions.Apply(world);
         if (Tilefall.levels.LevelProgress.IsTestPlay)
         {
             var stored = world.Store.GetInt(Tilefall.levels.LevelProgress.CounterKey);

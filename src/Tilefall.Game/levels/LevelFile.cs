@@ -67,7 +67,7 @@ public static class LevelFile
     public static LevelLoad LoadCurrent(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var progress = LevelProgress.Read(world.Store);
+        var progress = LevelReplay.Playing(world.Store);
         var scene = world.Scenes.ActiveScene;
         if (_loads.TryGetValue(scene, out var kept) && kept.Number == progress.LevelNumber)
         {

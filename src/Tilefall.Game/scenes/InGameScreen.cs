@@ -61,6 +61,8 @@ public static class InGameScreen
         BuildUnplayable(canvas, ui);
         ui.NoAds = BuildNoAds(canvas);
 
+        HintButton.AddTo(canvas, hud, ui);
+        canvas.AddComponent<NextKey>().m_Screen = ui;
         canvas.AddComponent<HudKeys>().m_Screen = ui;
         var completion = canvas.AddComponent<CompletionLock>();
         completion.m_Screen = ui;
@@ -68,12 +70,12 @@ public static class InGameScreen
         return ui;
     }
 
-    // A small gold badge under the left buttons; it only shows, it does nothing.
+    // A small gold badge under the left buttons (Restart, Skip, the hint); it only shows, it does nothing.
     private static SceneObject BuildPublisherBadge(SceneObject hud)
     {
         var size = UiStyle.SmallIconButtonSize;
         var badge = hud.CreateUiObject("ISQX");
-        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + Half, -(TopRow + 30f + UiStyle.IconButtonSize + 30f + (size / 2f))), new Vector2(size));
+        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + Half, -(TopRow + 30f + ((UiStyle.IconButtonSize + 30f) * 2f) + (size / 2f))), new Vector2(size));
         var circle = badge.AddComponent<Image>();
         circle.Color = UiStyle.Accent;
         circle.CornerRadius = size / 2f;

@@ -143,7 +143,7 @@ public sealed class InGameUI : Component
         m_HUDUI?.SetActive(false);
         if (m_CompleteLevelNo is not null)
         {
-            m_CompleteLevelNo.Text = LevelProgress.Read(World.Store).CompleteCaption;
+            m_CompleteLevelNo.Text = LevelReplay.Finished(World.Store).CompleteCaption;
         }
 
         m_LevelCompleteUi?.SetActive(true);
@@ -209,6 +209,13 @@ public sealed class InGameUI : Component
         Click();
         if (BackFromPlayTest())
         {
+            return;
+        }
+
+        if (LevelReplay.IsActive)
+        {
+            LevelReplay.Stop(backToGrid: true);
+            ScenemanagerEvent.LoadScene("Menu");
             return;
         }
 
@@ -302,7 +309,7 @@ public sealed class InGameUI : Component
     {
         if (m_LevelNo is not null)
         {
-            m_LevelNo.Text = LevelProgress.Read(World.Store).Caption;
+            m_LevelNo.Text = LevelReplay.Playing(World.Store).Caption;
         }
 
         _instance = this;
@@ -318,10 +325,12 @@ public sealed class InGameUI : Component
         m_Tutorials?.SetActive(false);
         // The lesson sits left of the board's middle, beside the shipped first level's single column; a wider
         // first level (a level maker's own) would lie under it, so that one plays without the lesson.
-        if (LevelProgress.Read(World.Store).IsFirstLevel && TutorialHint.FitsBeside(LevelFile.LoadCurrent(World).Rows))
+        if (LevelReplay.Playing(World.Store).IsFirstLevel && TutorialHint.FitsBeside(LevelFile.LoadCurrent(World).Rows))
         {
             m_Tutorials?.SetActive(true);
         }
+
+        ReplayHud.Dress(this);
 
         Wire(m_RestartButton, Button_Restart);
         Wire(m_SkipButton, Button_Skip);
@@ -411,12 +420,23 @@ public sealed class InGameUI : Component
         return true;
     }
 
-    private void RaiseLevel() => LevelProgress.Advance(World.Store);
+    // A replay's level is already behind the player: nothing is skipped.
+    private void RaiseLevel()
+    {
+        if (!LevelReplay.IsActive)
+        {
+            LevelProgress.Advance(World.Store);
+        }
+    }
 
     // The load takes effect after the handler that asked for it has finished its remaining steps.
     private static void Restart() => ScenemanagerEvent.RestartSccene();
 
-    private static void LoadMenu() => ScenemanagerEvent.LoadScene("Menu");
+    private static void LoadMenu()
+    {
+        LevelReplay.Stop(backToGrid: false);
+        ScenemanagerEvent.LoadScene("Menu");
+    }
 
     // A play-test from the level editor goes back to the editor, won or not, instead of on to a next level.
     private static bool BackFromPlayTest()
