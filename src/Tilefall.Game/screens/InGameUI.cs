@@ -51,6 +51,9 @@ public sealed class InGameUI : Component
     public Label? m_LevelNo;
     public SceneObject? m_HUDUI;
     public SceneObject? m_Tutorials;
+
+    /// <summary>The second level's tip that tiles fall behind the character.</summary>
+    public SceneObject? m_FallTip;
     public Button? m_RestartButton;
     public Button? m_SkipButton;
     public Button? MusicBtn;
@@ -306,6 +309,9 @@ public sealed class InGameUI : Component
             m_Tutorials?.SetActive(true);
         }
 
+        // One level on, the other half of the rule: the way back falls away.
+        m_FallTip?.SetActive(LevelProgress.Read(World.Store).Counter == 1);
+
         Wire(m_RestartButton, Button_Restart);
         Wire(m_SkipButton, Button_Skip);
         Wire(MusicBtn, MusicBtnFun);
@@ -486,6 +492,7 @@ public sealed class InGameUI : Component
         AllLevelsDone = true;
         m_HUDUI?.SetActive(false);
         m_Tutorials?.SetActive(false);
+        m_FallTip?.SetActive(false);
         m_AllLevelComplete?.SetActive(true);
         if (m_AllLevelComplete is not null)
         {

@@ -33,6 +33,12 @@ public static class UiStyle
 
     public const float SmallSize = 42f;
 
+    /// <summary>
+    /// The smallest text anywhere: on the smallest window the game opens (360 × 640, a third of the reference)
+    /// it is 12 pixels high.
+    /// </summary>
+    public const float MinTextSize = 36f;
+
     public const float PanelRadius = 48f;
 
     public const float ButtonRadius = 40f;
