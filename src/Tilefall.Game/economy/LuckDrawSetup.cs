@@ -20,6 +20,8 @@ public static class LuckDrawSetup
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    private static readonly Vector2 CardSize = new(1000f, 1640f);
+
     private static readonly Vector2 PrizeOffset = new(0f, -90f);
 
     /// <summary>Registers the template with a world.</summary>
@@ -33,7 +35,12 @@ public static class LuckDrawSetup
     {
         root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<LuckDrawUI>();
-        UiStyle.Backdrop(root, "Backdrop");
+
+        // The wheel hides the level: a near-opaque backdrop and a panel of its own, its close button on it.
+        UiStyle.Backdrop(root, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
+        var card = UiStyle.Panel(root, "Card", CardSize);
+        card.Rect().AnchoredPosition = new Vector2(0f, 50f);
+        card.GetComponent<Image>()!.RaycastTarget = false;
 
         var title = UiStyle.Caption(root, "Title", "Lucky Wheel", UiStyle.TitleSize);
         title.Color = UiStyle.Accent;
@@ -45,8 +52,9 @@ public static class LuckDrawSetup
 
         BuildBalance(root, ui);
 
-        var close = UiStyle.RoundIconButton(root, "CloseBtn", IconKind.Close, UiStyle.SmallIconButtonSize);
-        close.SceneObject.Rect().Place(Vector2.One, Centre, new Vector2(-UiStyle.SafeMargin - 60f, -UiStyle.SafeMargin - 140f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
+        var close = UiStyle.RoundIconButton(card, "CloseBtn", IconKind.Close, UiStyle.SmallIconButtonSize);
+        close.SceneObject.Rect().Place(Vector2.One, Centre, new Vector2(-90f, -90f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
+        close.GetComponent<Image>()!.Color = UiStyle.ButtonColor;
         ui.CloseBtn = close;
 
         BuildWheel(root, ui);
@@ -153,6 +161,14 @@ public static class LuckDrawSetup
         label.FontSize = 72f;
         ui.LuckBtn = spin;
         ui.LuckCountTxt = label;
+
+        // What the short label means, in words, under the button.
+        var words = UiStyle.Caption(root, "SpinInfo", string.Empty, UiStyle.MinTextSize + 4f);
+        words.Color = UiStyle.TextDim;
+        words.SceneObject.Rect().Place(Centre, Centre, new Vector2(0f, WheelCentre.Y - (WheelSize * 0.5f) - 325f), new Vector2(940f, 60f));
+        var explainer = root.AddComponent<WheelExplainer>();
+        explainer.m_Wheel = ui;
+        explainer.m_Line = words;
 
         var play = spin.SceneObject.CreateUiObject("Ad");
         play.Rect().Place(new Vector2(0f, 0.5f), Centre, new Vector2(70f, 0f), new Vector2(64f, 64f));

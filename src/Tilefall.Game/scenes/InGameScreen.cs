@@ -197,6 +197,7 @@ public static class InGameScreen
 
         // An inverted T of key caps, each with a triangle turned its way; the one that works now is lit.
         var keys = new Image[4];
+        var glyphs = new Icon[4];
         var places = new[] { new Vector2(0f, -300f), new Vector2(90f, -390f), new Vector2(0f, -390f), new Vector2(-90f, -390f) };
         var turns = new[] { 90f, 0f, -90f, 180f };
         string[] names = ["KeyUp", "KeyRight", "KeyDown", "KeyLeft"];
@@ -216,6 +217,7 @@ public static class InGameScreen
             glyph.Color = UiStyle.Text;
             glyph.RaycastTarget = false;
             keys[i] = cap;
+            glyphs[i] = glyph;
         }
 
         // The goal, which no arrow shows: every gem tile has to be stood on.
@@ -242,16 +244,16 @@ public static class InGameScreen
         var trail = field.CreateUiObject("Trail");
         trail.Rect().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
         var trailImage = trail.AddComponent<Image>();
-        trailImage.Color = ColorF.White.WithAlpha(0f);
+        trailImage.Color = UiStyle.Accent.WithAlpha(0f);
         trailImage.CornerRadius = 18f;
         trailImage.RaycastTarget = false;
         var finger = field.CreateUiObject("Finger");
         finger.Rect().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
         var tip = finger.AddComponent<Image>();
-        tip.Color = ColorF.White;
+        tip.Color = UiStyle.Accent;
         tip.CornerRadius = 42f;
         tip.OutlineWidth = 8f;
-        tip.OutlineColor = UiStyle.Accent;
+        tip.OutlineColor = ColorF.White;
         tip.RaycastTarget = false;
 
         var hint = root.AddComponent<TutorialHint>();
@@ -263,6 +265,7 @@ public static class InGameScreen
         hint.m_Trail = trail.Rect();
         hint.m_TrailGraphic = trailImage;
         hint.m_Keys = keys;
+        hint.m_KeyGlyphs = glyphs;
         hint.m_Heading = title;
         return root;
     }

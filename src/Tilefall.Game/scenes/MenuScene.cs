@@ -125,7 +125,7 @@ public static class MenuScene
     private static void BuildSettings(SceneObject canvas, Menu menu)
     {
         var panel = Stretched(canvas, "SettingPannel");
-        UiStyle.Backdrop(panel, "Backdrop");
+        StrongBackdrop(panel);
         var card = Card(panel, new Vector2(920f, 1180f));
         menu.m_SettingPannel = panel;
 
@@ -142,7 +142,7 @@ public static class MenuScene
     private static void BuildChangeConsent(SceneObject canvas, Menu menu)
     {
         var panel = Stretched(canvas, "ChangeConcent");
-        UiStyle.Backdrop(panel, "Backdrop");
+        StrongBackdrop(panel);
         var card = Card(panel, new Vector2(920f, 1060f));
         menu.m_ChangeConcent = panel;
 
@@ -151,6 +151,11 @@ public static class MenuScene
 
         menu.m_Accept = Choice(card, "Accept", "Yes", new Vector2(-200f, -150f));
         menu.m_Reject = Choice(card, "Reject", "No", new Vector2(200f, -150f));
+        var mark = panel.AddComponent<ConsentMark>();
+        mark.m_Accept = menu.m_Accept.GetComponent<Image>();
+        mark.m_Reject = menu.m_Reject.GetComponent<Image>();
+        mark.m_AcceptTick = Tick(menu.m_Accept.SceneObject);
+        mark.m_RejectTick = Tick(menu.m_Reject.SceneObject);
 
         // Not wired by the menu's code: the scene gives it the privacy page.
         var policy = LinkButton(card, "Policy2", "Read our privacy policy", new Vector2(0f, -360f));
@@ -162,7 +167,7 @@ public static class MenuScene
     private static void BuildConsent(SceneObject canvas, Menu menu)
     {
         var panel = Stretched(canvas, "GdprPannel");
-        UiStyle.Backdrop(panel, "Backdrop");
+        StrongBackdrop(panel);
         var card = Card(panel, new Vector2(920f, 1120f));
         menu.m_GdprPannel = panel;
 
@@ -174,6 +179,10 @@ public static class MenuScene
     }
 
     // ---- pieces ----
+
+    // A panel of the menu hides the character turning behind it, not just dims it.
+    private static void StrongBackdrop(SceneObject panel) =>
+        UiStyle.Backdrop(panel, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
 
     private static SceneObject Stretched(SceneObject parent, string name)
     {
@@ -320,6 +329,26 @@ public static class MenuScene
         }
 
         return button;
+    }
+
+    // An accent badge with a tick at the top right of an answer: the one chosen.
+    private static SceneObject Tick(SceneObject button)
+    {
+        var badge = button.CreateUiObject("Tick");
+        badge.Rect().Place(Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-14f, -14f), new Vector2(76f, 76f));
+        var disc = badge.AddComponent<Image>();
+        disc.Color = UiStyle.Accent;
+        disc.CornerRadius = 38f;
+        disc.OutlineWidth = 5f;
+        disc.OutlineColor = UiStyle.PanelColor;
+        disc.RaycastTarget = false;
+        var glyph = UiStyle.Caption(badge, "Glyph", "\u2713", 50f);
+        glyph.FontPath = UiStyle.FontPath(button.World, UiStyle.BoldFont);
+        glyph.Color = UiStyle.AccentText;
+        glyph.ShadowColor = Engine.Rendering.ColorF.Clear;
+        glyph.SceneObject.Rect().Stretch();
+        badge.SetActive(false);
+        return badge;
     }
 
     private static Button LinkButton(SceneObject card, string name, string text, Vector2 at)

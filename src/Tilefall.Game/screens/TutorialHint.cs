@@ -23,7 +23,7 @@ public sealed class TutorialHint : Component
     public const float SwipeSeconds = 1.1f;
 
     /// <summary>How far the fingertip travels, in canvas units.</summary>
-    public float m_Reach = 170f;
+    public float m_Reach = 240f;
 
     public LevelCreator? m_Board;
 
@@ -43,6 +43,9 @@ public sealed class TutorialHint : Component
 
     /// <summary>The arrow keys, in the order up, right, down, left.</summary>
     public Image[] m_Keys = [];
+
+    /// <summary>The arrows on the keys, in the same order; dark on the lit key.</summary>
+    public Icon[] m_KeyGlyphs = [];
 
     /// <summary>The heading that names the direction.</summary>
     public Label? m_Heading;
@@ -164,6 +167,10 @@ public sealed class TutorialHint : Component
         for (var i = 0; i < m_Keys.Length; i++)
         {
             m_Keys[i].Color = i == direction ? UiStyle.Accent : UiStyle.ButtonColor;
+            if (i < m_KeyGlyphs.Length)
+            {
+                m_KeyGlyphs[i].Color = i == direction ? UiStyle.AccentText : UiStyle.Text;
+            }
         }
 
         if (direction < 0)

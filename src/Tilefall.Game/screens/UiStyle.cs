@@ -50,7 +50,10 @@ public static class UiStyle
     /// <summary>Dims the game behind a panel.</summary>
     public static ColorF BackdropColor => new(0.04f, 0.03f, 0.09f, 0.62f);
 
-    public static ColorF PanelColor => new(0.13f, 0.12f, 0.24f, 0.94f);
+    /// <summary>Hides the game behind a screen that stands on its own (the wheel): only a shadow of it shows.</summary>
+    public static ColorF StrongBackdropColor => new(0.04f, 0.03f, 0.09f, 0.92f);
+
+    public static ColorF PanelColor => new(0.13f, 0.12f, 0.24f);
 
     public static ColorF PanelOutline => new(1f, 1f, 1f, 0.08f);
 
