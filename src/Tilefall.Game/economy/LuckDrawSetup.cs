@@ -22,6 +22,9 @@ public static class LuckDrawSetup
 
     private static readonly Vector2 CardSize = new(1000f, 1640f);
 
+    /// <summary>The ink of the amounts on the sectors: dark, since every sector is a light, bright colour.</summary>
+    public static ColorF SectorInk => new(0.16f, 0.08f, 0.2f);
+
     private static readonly Vector2 PrizeOffset = new(0f, -90f);
 
     /// <summary>Registers the template with a world.</summary>
@@ -123,13 +126,15 @@ public static class LuckDrawSetup
 
             var amount = UiStyle.Caption(sector, "Coins", LuckDrawUI.CoinsOf(k).ToString(CultureInfo.InvariantCulture), 70f);
             amount.FontPath = UiStyle.FontPath(root.World, UiStyle.BoldFont);
+            amount.Color = SectorInk;
+            amount.ShadowColor = ColorF.Clear;
             amount.SceneObject.Rect().Place(Centre, Centre, new Vector2(0f, 22f), new Vector2(220f, 90f));
 
             var icon = sector.CreateUiObject("Coin");
             icon.Rect().Place(Centre, Centre, new Vector2(0f, -48f), new Vector2(50f, 50f));
             var coin = icon.AddComponent<Icon>();
             coin.Kind = IconKind.Coin;
-            coin.Color = ColorF.White;
+            coin.Color = SectorInk;
             coin.RaycastTarget = false;
         }
 

@@ -41,8 +41,17 @@ public static class InGameScreen
         hud.Rect().Stretch();
         ui.m_HUDUI = hud;
 
-        var caption = UiStyle.Caption(hud, "LevelNo", string.Empty, 88f);
-        caption.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -(UiStyle.SafeMargin + Half)), new Vector2(600f, 130f));
+        // The caption sits on a dark pill like the round buttons beside it, so it reads over the lightest theme.
+        var pill = hud.CreateUiObject("LevelPill");
+        pill.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -(UiStyle.SafeMargin + Half)), new Vector2(420f, 130f));
+        var pillImage = pill.AddComponent<Image>();
+        pillImage.Color = UiStyle.RoundButtonColor;
+        pillImage.CornerRadius = 65f;
+        pillImage.OutlineWidth = 3f;
+        pillImage.OutlineColor = new ColorF(1f, 1f, 1f, 0.18f);
+        pillImage.RaycastTarget = false;
+        var caption = UiStyle.Caption(pill, "LevelNo", string.Empty, 80f);
+        caption.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 130f));
         ui.m_LevelNo = caption;
 
         ui.m_RestartButton = TopLeft(hud, "Restart", IconKind.Restart, 0);
@@ -115,12 +124,12 @@ public static class InGameScreen
     private static void AdBadge(SceneObject button)
     {
         var badge = button.CreateUiObject("AdBadge");
-        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-18f, 18f), new Vector2(72f, 44f));
+        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14f, 16f), new Vector2(84f, 50f));
         var image = badge.AddComponent<Image>();
         image.Color = UiStyle.Accent;
-        image.CornerRadius = 22f;
+        image.CornerRadius = 25f;
         image.RaycastTarget = false;
-        var text = UiStyle.Caption(badge, "Text", "AD", 28f);
+        var text = UiStyle.Caption(badge, "Text", "AD", UiStyle.MinTextSize);
         text.FontPath = UiStyle.FontPath(button.World, UiStyle.BoldFont);
         text.Color = UiStyle.AccentText;
         text.ShadowColor = ColorF.Clear;

@@ -15,6 +15,10 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
+    public static ColorF BackgroundCentre => ColorF.FromHex("#3B3F8F");
+
+    public static ColorF BackgroundOuter => ColorF.FromHex("#1C1F4A");
+
     /// <summary>Registers the scene with a world; the character's model comes from the game scene's templates.</summary>
     public static void Register(World world)
     {
@@ -51,6 +55,11 @@ public static class MenuScene
         render.LightDirection = new Vector3(-0.35f, -1f, 0.55f);
         render.LightColor = new ColorF(1f, 0.98f, 0.95f);
         render.AmbientColor = new ColorF(0.5f, 0.5f, 0.56f);
+
+        // The menu's own deep indigo, whatever the level's theme was: its words are white and must read.
+        render.GradientMaterial.SetColor(Material.ColorAProperty, BackgroundCentre);
+        render.GradientMaterial.SetColor(Material.ColorBProperty, BackgroundOuter);
+        render.FogMaterial.SetColor(Material.ColorProperty, BackgroundCentre);
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 2.4f, -8.8f);
@@ -113,9 +122,8 @@ public static class MenuScene
         menu.m_ShareButton = RoundWithCaption(main, "Share", IconKind.Share, null, "Share", 0f);
         menu.m_RateButton = RoundWithCaption(main, "Rate", IconKind.Coin, "\u2605", "Rate", 240f);
 
-        var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize - 4f);
+        var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize);
         Pin(follow.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(600f, 60f));
-        follow.Color = UiStyle.TextDim;
         menu.m_YoutubeButton = Social(main, "Youtube", null, -276f);
         menu.m_InstagramButton = Social(main, "Instagram", null, -92f);
         menu.m_TwitterButton = Social(main, "Twitter", "t", 92f);
@@ -237,9 +245,8 @@ public static class MenuScene
             mark.Color = UiStyle.Accent;
         }
 
-        var label = UiStyle.Caption(parent, name + "Caption", caption, UiStyle.SmallSize - 6f);
-        Pin(label.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 460f), new Vector2(240f, 56f));
-        label.Color = UiStyle.TextDim;
+        var label = UiStyle.Caption(parent, name + "Caption", caption, UiStyle.SmallSize);
+        Pin(label.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 456f), new Vector2(240f, 60f));
         return button;
     }
 
