@@ -13,14 +13,14 @@ public static class LuckDrawSetup
 {
     public const string TemplatePath = "UI/LuckDraw";
 
-    public const float WheelSize = 760f;
+    public const float WheelSize = 700f;
 
     /// <summary>Where the wheel's centre sits, from the screen's centre.</summary>
     public static readonly Vector2 WheelCentre = new(0f, -30f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    private static readonly Vector2 CardSize = new(1000f, 1640f);
+    private static readonly Vector2 CardSize = new(1000f, 1510f);
 
     /// <summary>The ink of the amounts on the sectors: dark, since every sector is a light, bright colour.</summary>
     public static ColorF SectorInk => new(0.16f, 0.08f, 0.2f);
@@ -42,21 +42,22 @@ public static class LuckDrawSetup
         // The wheel hides the level: a near-opaque backdrop and a panel of its own, its close button on it.
         UiStyle.Backdrop(root, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
         var card = UiStyle.Panel(root, "Card", CardSize);
-        card.Rect().AnchoredPosition = new Vector2(0f, 50f);
+        // Below the level's top row of buttons, so nothing of the wheel lies where the gear was.
+        card.Rect().AnchoredPosition = new Vector2(0f, -15f);
         card.GetComponent<Image>()!.RaycastTarget = false;
 
         var title = UiStyle.Caption(root, "Title", "Lucky Wheel", UiStyle.TitleSize);
         title.Color = UiStyle.Accent;
-        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -265f), new Vector2(960f, 160f));
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -300f), new Vector2(960f, 160f));
 
         var hint = UiStyle.Caption(root, "Hint", "Watch an ad to spin for coins", UiStyle.SmallSize);
         hint.Color = UiStyle.TextDim;
-        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -360f), new Vector2(960f, 70f));
+        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -390f), new Vector2(960f, 70f));
 
         BuildBalance(root, ui);
 
         var close = UiStyle.RoundIconButton(card, "CloseBtn", IconKind.Close, UiStyle.SmallIconButtonSize);
-        close.SceneObject.Rect().Place(Vector2.One, Centre, new Vector2(-90f, -90f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
+        close.SceneObject.Rect().Place(Vector2.One, Centre, new Vector2(-80f, -80f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
         close.GetComponent<Image>()!.Color = UiStyle.ButtonColor;
         ui.CloseBtn = close;
 
@@ -74,7 +75,7 @@ public static class LuckDrawSetup
     private static void BuildBalance(SceneObject root, LuckDrawUI ui)
     {
         var pill = root.CreateUiObject("Balance");
-        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -465f), new Vector2(340f, 110f));
+        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -490f), new Vector2(340f, 110f));
         var back = pill.AddComponent<Image>();
         back.Color = UiStyle.RoundButtonColor;
         back.CornerRadius = 55f;

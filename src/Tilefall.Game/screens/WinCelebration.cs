@@ -143,7 +143,8 @@ public sealed class WinCelebration : Component
         var t = _elapsed;
         if (m_Dim is not null)
         {
-            var dim = Math.Clamp((t - DimFrom) / (Seconds - DimFrom), 0f, 1f);
+            // Full a few frames before the panel, whose own backdrop is the same colour.
+            var dim = Math.Clamp((t - DimFrom) / (Seconds - 0.08f - DimFrom), 0f, 1f);
             m_Dim.Color = UiStyle.BackdropColor.WithAlpha(UiStyle.BackdropColor.A * dim);
         }
 
