@@ -38,7 +38,8 @@ public static class ShopScreen
     {
         root.Name = "ShopGrid";
         (root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>()).Stretch();
-        UiStyle.Backdrop(root, "Backdrop");
+        // The shop stands on its own over the level: the lesson and the caption do not show through.
+        UiStyle.Backdrop(root, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
         var panel = UiStyle.Panel(root, "Panel", PanelSize);
         UiStyle.AnimateIn(panel);
 
@@ -187,13 +188,12 @@ public static class ShopScreen
         var line = panel.CreateUiObject("WheelHint");
         line.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 56f));
         var wheel = line.CreateUiObject("Wheel");
-        wheel.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(40f, 0f), new Vector2(52f, 52f));
+        wheel.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(140f, 0f), new Vector2(52f, 52f));
         var icon = wheel.AddComponent<Icon>();
         icon.Kind = IconKind.Wheel;
         icon.Color = UiStyle.Accent;
         icon.RaycastTarget = false;
-        var text = UiStyle.Caption(line, "Text", WheelHintText, UiStyle.MinTextSize + 2f);
-        text.Color = UiStyle.TextDim;
+        var text = UiStyle.Caption(line, "Text", WheelHintText, UiStyle.MinTextSize + 4f);
         text.SceneObject.Rect().Place(Centre, Centre, new Vector2(30f, 0f), new Vector2(820f, 56f));
         line.SetActive(false);
         return line;

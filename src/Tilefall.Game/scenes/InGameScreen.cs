@@ -190,7 +190,7 @@ public static class InGameScreen
         root.Rect().Stretch();
 
         var cardObject = root.CreateUiObject("Card");
-        cardObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(UiStyle.SafeMargin - 20f, -40f), new Vector2(TutorialWidth, 760f));
+        cardObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(TutorialLeft, TutorialDrop), new Vector2(TutorialWidth, TutorialHeight));
         var card = cardObject.AddComponent<Image>();
         card.Color = UiStyle.PanelColor;
         card.CornerRadius = UiStyle.PanelRadius;
@@ -279,7 +279,19 @@ public static class InGameScreen
         return root;
     }
 
-    private const float TutorialWidth = 340f;
+    /// <summary>The lesson's card: its left edge, width and height, and how far its middle lies below the screen's.</summary>
+    public const float TutorialLeft = UiStyle.SafeMargin - 20f;
+
+    public const float TutorialWidth = 340f;
+
+    public const float TutorialHeight = 760f;
+
+    public const float TutorialDrop = -40f;
+
+    /// <summary>The second level's tip: its size, its middle above the bottom edge.</summary>
+    public static readonly Vector2 FallTipSize = new(580f, 100f);
+
+    public const float FallTipHeight = BannerHeight + 40f + Half;
 
     /// <summary>The lesson's goal line.</summary>
     public const string TutorialGoalText = "Stand on\nevery gem\nto win";
@@ -292,7 +304,7 @@ public static class InGameScreen
     private static SceneObject BuildFallTip(SceneObject hud)
     {
         var pill = hud.CreateUiObject("FallTip");
-        pill.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, BannerHeight + 40f + Half), new Vector2(580f, 100f));
+        pill.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, FallTipHeight), FallTipSize);
         var back = pill.AddComponent<Image>();
         back.Color = UiStyle.PanelColor;
         back.CornerRadius = 50f;
