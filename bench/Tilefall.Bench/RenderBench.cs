@@ -55,7 +55,7 @@ public static class RenderBench
 
         // A folder of its own, so the bench never touches the player's saved game.
         var dataDir = Path.Combine(Path.GetTempPath(), "tilefall-bench-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { DataDir = dataDir, LogToConsole = false, Seed = 1, Title = "Tilefall bench" };
+        var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = dataDir, LogToConsole = false, Seed = 1, Title = "Tilefall bench" };
         try
         {
             var host = DesktopHost.Open(options, w => w.Scenes.Register(RenderBenchScene.Name, RenderBenchScene.Build), RenderBenchScene.Name, errors);

@@ -29,6 +29,9 @@ public sealed class DesktopHost : IDisposable
     private Action? _firstFrameShown;
     private int _targetFps;
     private bool _paced = true;
+    private bool _rememberWindow;
+    private bool _pauseInBackground;
+    private bool _hadFocus;
     private bool _disposed;
 
     private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
@@ -76,8 +79,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>True once the window was asked to close (its close button, or the desktop's shortcut).</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True once the window was asked to close (its close button, the desktop's shortcut, the game's Quit).</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose() || World.App.QuitRequested;
+
+    /// <summary>True while the game waits because its window is in the background (see <see cref="HostOptions.PauseInBackground"/>).</summary>
+    public bool WaitingInBackground { get; private set; }
 
     /// <summary>
     /// Plays a game in a window: opens it, loads <paramref name="startScene"/>, runs until the window closes or
@@ -97,7 +103,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (options.ScreenshotPath is not null && options.Frames is 0)
             {
-                Console.Error.WriteLine("tilefall: --screenshot needs at least one frame (--frames 1 or more)");
+                Console.Error.WriteLine(options.Identity.Name + ": --screenshot needs at least one frame (--frames 1 or more)");
                 return 1;
             }
 
@@ -150,23 +156,29 @@ public sealed class DesktopHost : IDisposable
         var display = DisplayProbe.Probe();
         if (display.Problem is not null)
         {
-            errors?.WriteLine("tilefall: " + display.Problem);
+            errors?.WriteLine(options.Identity.Name + ": " + display.Problem);
             return null;
         }
 
         // The log exists before the world so that Raylib's start-up messages and a failure to start land in it;
         // its file holds them back until the first line, which needs the open window, is written.
-        var log = new Log(options.LogToConsole ? Console.Error : null) { Notices = errors };
+        var log = new Log(options.LogToConsole ? Console.Error : null) { Notices = errors, NoticePrefix = options.Identity.Name };
         log.HoldFileUntilHeader();
         RaylibLog.RouteTo(log);
         var (width, height, bound) = FitWindow(options.Width, options.Height, display.ScreenWidth, display.ScreenHeight, 0);
-        var making = Task.Run(() => Prepare(options, configure, startScene, width, height, log));
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(width, height, options.Title);
+        var plan = PlanWindow(options, width, height);
+        var making = Task.Run(() => Prepare(options, configure, startScene, plan, log));
+
+        // No high-DPI flag: with it Raylib on X11 keeps a drawing size apart from the window's and gets the two
+        // wrong once the window manager resizes the window (the interface laid out for one, the picture for the
+        // other). The interface scales itself to the window, so a window in real pixels is right at every
+        // scale. Hidden until it is in its place, so it never shows at a size it is not kept at.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title ?? options.Identity.WindowTitle);
         if (!Raylib.IsWindowReady())
         {
-            errors?.WriteLine("tilefall: could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
-            log.WriteHeader(RunHeader.Describe(options.Title, "none (the window did not open)", null, (display.ScreenWidth, display.ScreenHeight)));
+            errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
+            log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, "none (the window did not open)", null, (display.ScreenWidth, display.ScreenHeight)));
             Discard(making);
             return null;
         }
@@ -183,17 +195,18 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetWindowSize(width, height);
         }
 
-        if (bound is not null)
+        // A player's launch asked for no size: its window is placed below, and the log says where.
+        if (bound is not null && !options.RememberWindow)
         {
             var line = $"window {options.Width} × {options.Height} does not fit {bound}; it opens at {width} × {height}";
             log.Info(line);
-            errors?.WriteLine("tilefall: " + line);
+            errors?.WriteLine(options.Identity.Name + ": " + line);
         }
 
-        log.WriteHeader(RunHeader.Describe(options.Title, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
+        log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply();
+        WindowIcon.Apply(options.Identity);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = rate is > 0 and <= 500 ? rate : 60;
         // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
@@ -228,17 +241,67 @@ public sealed class DesktopHost : IDisposable
             throw;
         }
 
-        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (width, height) };
+        var placed = PlaceWindow(plan, world);
+        var screen = new RaylibScreen(world.Log) { ScreenshotFolder = world.App.DataFolder, WindowedSize = (placed.Width, placed.Height) };
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio) { _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _input = world.Input.Backend as RaylibInput };
-        if (options.Fullscreen)
+        var host = new DesktopHost(world, renderer, screen, audio)
+        {
+            _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _input = world.Input.Backend as RaylibInput,
+            _rememberWindow = options.RememberWindow, _pauseInBackground = options.PauseInBackground,
+        };
+        if (options.Fullscreen || placed.Fullscreen)
         {
             screen.ToggleFullscreen();
         }
 
         return host;
+    }
+
+    // The window to open, decided before it opens: for a player's launch, as large as the desktop's work area
+    // holds in the preferred shape (the X server tells the area and the scale before any window exists; where it
+    // does not, the monitor is asked once the window is open); otherwise the size asked for.
+    private static WindowPlan PlanWindow(HostOptions options, int width, int height)
+    {
+        var asked = new WindowGeometry(width, height, null, null, Fullscreen: false);
+        if (!options.RememberWindow)
+        {
+            return new WindowPlan(options, asked, null, null, null);
+        }
+
+        var (workArea, scale) = X11Desktop.Query();
+        var early = workArea is null ? (DesktopArea?)null : WindowPlacement.Desktop(workArea, scale, default);
+        var first = early is { } desktop ? WindowPlacement.Fit(width, height, desktop.Scale, desktop) : asked;
+        return new WindowPlan(options, first, workArea, scale, early);
+    }
+
+    // Gives the open, still hidden window its size and place (the saved one where it still fits this desktop),
+    // then shows it. Returns what it chose.
+    private static WindowGeometry PlaceWindow(WindowPlan plan, World world)
+    {
+        if (!plan.Options.RememberWindow)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return new WindowGeometry(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), null, null, Fullscreen: false);
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var origin = Raylib.GetMonitorPosition(monitor);
+        var bounds = new PixelRect((int)origin.X, (int)origin.Y, Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var scale = plan.Scale ?? Raylib.GetWindowScaleDPI().X;
+        var desktop = WindowPlacement.Desktop(plan.WorkArea, scale, bounds);
+        var chosen = WindowPlacement.Choose(plan.Saved, plan.Options.Width, plan.Options.Height, desktop);
+        Raylib.SetWindowSize(chosen.Width, chosen.Height);
+        if (chosen.X is { } x && chosen.Y is { } y)
+        {
+            Raylib.SetWindowPosition(x, y);
+        }
+
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        world.Log.Info($"window: {WindowPlacement.Describe(chosen)} on a desktop of {desktop.Area.Width} × {desktop.Area.Height} at scale {desktop.Scale:0.##}" +
+            (plan.Saved is null ? string.Empty : ", as the last launch left it"));
+        return chosen;
     }
 
     /// <summary>
@@ -266,7 +329,7 @@ public sealed class DesktopHost : IDisposable
 
     // What the worker makes while the window opens: the world with its sound device, input and font, configured,
     // its start scene built, and the fonts of its first frame. A failure closes what it opened before it is passed on.
-    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, int width, int height, Log log)
+    private static (World World, RaylibAudioBackend Audio, FontPrefetch Fonts) Prepare(HostOptions options, Action<World> configure, string startScene, WindowPlan plan, Log log)
     {
         var world = GameServices.CreateWorld(options, log: log);
         AlsaMessages.RouteTo(log);
@@ -289,7 +352,8 @@ public sealed class DesktopHost : IDisposable
 
             configure(world);
             world.Scenes.LoadSceneNow(startScene);
-            return (world, audio, FontPrefetch.Prepare(world, width, height));
+            var size = plan.SizeOfFirstFrame(world);
+            return (world, audio, FontPrefetch.Prepare(world, size.Width, size.Height));
         }
         catch
         {
@@ -343,7 +407,7 @@ public sealed class DesktopHost : IDisposable
         var full = Path.GetFullPath(path);
         if (!ScreenFiles.TryWritePng(full, image, World.Log))
         {
-            Console.Error.WriteLine($"tilefall: could not write the screenshot to \"{full}\"");
+            Console.Error.WriteLine($"{World.App.Identity.Name}: could not write the screenshot to \"{full}\"");
             return false;
         }
 
@@ -394,7 +458,16 @@ public sealed class DesktopHost : IDisposable
 
     private void RunFrame()
     {
-        World.RunFrame(Raylib.GetFrameTime());
+        if (InBackground())
+        {
+            // The world stands still and keeps its last picture; the loop goes on at the display's pace.
+            _renderer.Render(World);
+        }
+        else
+        {
+            World.RunFrame(Raylib.GetFrameTime());
+        }
+
         Frames++;
 
         // The input took F11 and Alt+Enter out of what the game hears; the window answers them here.
@@ -402,6 +475,33 @@ public sealed class DesktopHost : IDisposable
         {
             _screen.ToggleFullscreen();
         }
+    }
+
+    // Minimised, or the focus gone elsewhere after the window had it (a bare X server without a window manager
+    // may never give it): the game waits, its music held, until the player is back; unless the player chose to
+    // keep playing in the background.
+    private bool InBackground()
+    {
+        var focused = Raylib.IsWindowFocused();
+        _hadFocus |= focused;
+        var away = _pauseInBackground && (Raylib.IsWindowMinimized() || (_hadFocus && !focused))
+            && World.Store.GetInt(HostOptions.KeepPlayingInBackgroundKey) != 1;
+        if (away != WaitingInBackground)
+        {
+            WaitingInBackground = away;
+            if (away)
+            {
+                World.Audio.PauseAll();
+                World.Log.Info("window: in the background, the game waits");
+            }
+            else
+            {
+                World.Audio.ResumeAll();
+                World.Log.Info("window: back in front, the game goes on");
+            }
+        }
+
+        return away;
     }
 
     /// <summary>Shuts down: the store is closed (every write is committed already), sound stops, the window closes.</summary>
@@ -415,6 +515,11 @@ public sealed class DesktopHost : IDisposable
         _disposed = true;
         try
         {
+            if (_rememberWindow)
+            {
+                WindowPlacement.Save(World.Store, _screen.Geometry(), World.Log);
+            }
+
             World.Audio.StopAll();
             World.Store.Dispose();
         }

@@ -15,18 +15,28 @@ namespace Engine.Desktop;
 /// <remarks>
 /// Call <see cref="Open"/> before putting the backend into the world, so the clips are loaded onto the open
 /// device, and <see cref="Close"/> when the host shuts down. Raylib sounds do not repeat by themselves: a
-/// looping voice that has run out is started again on the next frame.
+/// looping voice that has run out is started again on the next frame. No start, stop or pause is a step: each
+/// voice's samples pass through a <see cref="VoiceFader"/>, and a voice stopped or paused before its end keeps
+/// its slot until the fade has reached silence (at most <see cref="FadeDeadline"/>).
 /// </remarks>
 public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     /// <summary>Clips at least this long, in seconds, play as streams from their files.</summary>
     public const float StreamFromSeconds = 10f;
 
+    /// <summary>Seconds of world time after which a voice fading out is stopped even if the device has not played the fade.</summary>
+    public const double FadeDeadline = 0.1;
+
+    // Raylib mixes in its device format, two interleaved float channels (AUDIO_DEVICE_CHANNELS).
+    private const int DeviceChannels = 2;
+
     private readonly Log _log;
     private readonly List<ClipVoices> _clips = [];
     private readonly List<Voice?> _voices = [];
     private readonly Stack<int> _freeVoices = new();
+    private readonly List<Fading> _fading = [];
     private float _masterVolume = 1f;
+    private double _now;
 
     public RaylibAudioBackend(Log log)
     {
@@ -69,10 +79,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
 
+        FadeAllBeforeClosing();
         for (var i = _clips.Count - 1; i >= 0; i--)
         {
             Free(_clips[i]);
         }
+
+        _fading.Clear();
 
         _clips.Clear();
         _voices.Clear();
@@ -145,6 +158,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         voices.Busy[slot] = true;
         voices.SetVolume(slot, volume);
         voices.SetLooping(slot, loop);
+        voices.Faders[slot].FadeInFromSilence();
         voices.Play(slot);
 
         var voice = new Voice(voices, slot, loop);
@@ -163,10 +177,19 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (Live(voice) is { } v)
         {
-            v.Clip.Stop(v.Slot);
-            v.Clip.Busy[v.Slot] = false;
             _voices[voice] = null;
             _freeVoices.Push(voice);
+            _fading.RemoveAll(f => f.Voice == v);
+            if (!v.Paused && v.Clip.IsPlaying(v.Slot))
+            {
+                // Cut before its end: it fades out and lets its slot go once silent.
+                v.Clip.Faders[v.Slot].FadeOut();
+                _fading.Add(new Fading(v.Clip, v.Slot, Math.Max(time, _now) + FadeDeadline, Pause: false, Voice: null));
+                return;
+            }
+
+            v.Clip.Stop(v.Slot);
+            v.Clip.Busy[v.Slot] = false;
         }
     }
 
@@ -189,11 +212,33 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void SetPaused(int voice, bool paused, double time)
     {
-        if (Live(voice) is { } v)
+        if (Live(voice) is not { } v || v.Paused == paused)
         {
-            v.Paused = paused;
-            v.Clip.SetPaused(v.Slot, paused);
+            return;
         }
+
+        v.Paused = paused;
+        var fader = v.Clip.Faders[v.Slot];
+        if (paused)
+        {
+            // Held once the fade is silent, so it picks up where it went quiet.
+            fader.FadeOut();
+            _fading.Add(new Fading(v.Clip, v.Slot, Math.Max(time, _now) + FadeDeadline, Pause: true, v));
+            return;
+        }
+
+        var pending = _fading.FindIndex(f => f.Voice == v);
+        if (pending >= 0)
+        {
+            // Let go before the hold took effect: it never stopped, it only comes back up.
+            _fading.RemoveAt(pending);
+        }
+        else
+        {
+            v.Clip.SetPaused(v.Slot, false);
+        }
+
+        fader.FadeIn();
     }
 
     public void SetMasterVolume(float volume)
@@ -207,10 +252,13 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(double time)
     {
+        _now = time;
         if (!IsOpen)
         {
             return;
         }
+
+        SettleFades(time);
 
         for (var i = 0; i < _voices.Count; i++)
         {
@@ -228,6 +276,66 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             else if (v.Loop && !Raylib.IsSoundPlaying(v.Sound))
             {
                 Raylib.PlaySound(v.Sound);
+            }
+        }
+    }
+
+    // Voices whose fade out is heard (or overdue) are now stopped, freeing their slot, or held.
+    private void SettleFades(double time)
+    {
+        for (var i = _fading.Count - 1; i >= 0; i--)
+        {
+            var f = _fading[i];
+            if (f.Clip.Freed)
+            {
+                _fading.RemoveAt(i);
+                continue;
+            }
+
+            if (!f.Clip.Faders[f.Slot].IsSilent && time < f.Deadline)
+            {
+                continue;
+            }
+
+            _fading.RemoveAt(i);
+            if (f.Pause)
+            {
+                f.Clip.SetPaused(f.Slot, true);
+            }
+            else
+            {
+                f.Clip.Stop(f.Slot);
+                f.Clip.Busy[f.Slot] = false;
+            }
+        }
+    }
+
+    // At shut-down every voice still heard fades out before the device closes; a few milliseconds at most.
+    private void FadeAllBeforeClosing()
+    {
+        var any = false;
+        foreach (var clip in _clips)
+        {
+            for (var slot = 0; slot < clip.Busy.Count; slot++)
+            {
+                if (clip.IsPlaying(slot))
+                {
+                    clip.Faders[slot].FadeOut();
+                    any = true;
+                }
+            }
+        }
+
+        for (var wait = 0; any && wait < 10; wait++)
+        {
+            Thread.Sleep(5);
+            any = false;
+            foreach (var clip in _clips)
+            {
+                for (var slot = 0; slot < clip.Busy.Count; slot++)
+                {
+                    any |= clip.IsPlaying(slot) && !clip.Faders[slot].IsSilent;
+                }
             }
         }
     }
@@ -252,7 +360,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     // One loaded clip. A sound's slot 0 is the sound itself, the others are aliases made when every slot was
     // busy; a streamed clip has one stream of its file a slot, opened again when every one is busy.
-    private sealed class ClipVoices
+    private sealed unsafe class ClipVoices
     {
         private readonly string? _file;
 
@@ -260,6 +368,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         {
             Sounds.Add(sound);
             Busy.Add(false);
+            AddFader(sound.Stream);
         }
 
         public ClipVoices(string file, Music music)
@@ -267,7 +376,11 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             _file = file;
             Streams.Add(music);
             Busy.Add(false);
+            AddFader(music.Stream);
         }
+
+        /// <summary>The fader over each slot's samples.</summary>
+        public List<VoiceFader> Faders { get; } = [];
 
         public List<Sound> Sounds { get; } = [];
 
@@ -291,6 +404,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 }
 
                 Streams.Add(music);
+                AddFader(music.Stream);
             }
             else
             {
@@ -301,6 +415,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
                 }
 
                 Sounds.Add(alias);
+                AddFader(alias.Stream);
             }
 
             Busy.Add(false);
@@ -375,11 +490,14 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             }
         }
 
+        public bool IsPlaying(int slot) => Streamed ? Raylib.IsMusicStreamPlaying(Streams[slot]) : Raylib.IsSoundPlaying(Sounds[slot]);
+
         public void FreeAll()
         {
             for (var i = Streams.Count - 1; i >= 0; i--)
             {
                 Raylib.StopMusicStream(Streams[i]);
+                Raylib.DetachAudioStreamProcessor(Streams[i].Stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Faders[i].Pointer);
                 Raylib.UnloadMusicStream(Streams[i]);
             }
 
@@ -387,16 +505,25 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             for (var i = Sounds.Count - 1; i >= 1; i--)
             {
                 Raylib.StopSound(Sounds[i]);
+                Raylib.DetachAudioStreamProcessor(Sounds[i].Stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Faders[i].Pointer);
                 Raylib.UnloadSoundAlias(Sounds[i]);
             }
 
             if (Sounds.Count > 0)
             {
                 Raylib.StopSound(Sounds[0]);
+                Raylib.DetachAudioStreamProcessor(Sounds[0].Stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)Faders[0].Pointer);
                 Raylib.UnloadSound(Sounds[0]);
             }
 
             Freed = true;
+        }
+
+        private void AddFader(AudioStream stream)
+        {
+            var fader = new VoiceFader(DeviceChannels);
+            Raylib.AttachAudioStreamProcessor(stream, (delegate* unmanaged[Cdecl]<void*, uint, void>)fader.Pointer);
+            Faders.Add(fader);
         }
 
         public int IdleSlot()
@@ -412,6 +539,9 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return -1;
         }
     }
+
+    // A voice fading out before it is stopped (its slot still busy) or held; Voice is the one to hold.
+    private sealed record Fading(ClipVoices Clip, int Slot, double Deadline, bool Pause, Voice? Voice);
 
     private sealed class Voice(ClipVoices clip, int slot, bool loop)
     {

@@ -27,6 +27,21 @@ public sealed class RaylibScreen : IScreen
     /// <summary>The window size to come back to when full screen is left.</summary>
     internal (int Width, int Height) WindowedSize { get; set; } = (540, 960);
 
+    /// <summary>Where the window was before full screen; null until it has been.</summary>
+    internal (int X, int Y)? WindowedPosition { get; set; }
+
+    /// <summary>The window as a launch would reopen it: in full screen, the window it came from.</summary>
+    internal WindowGeometry Geometry()
+    {
+        if (IsFullscreen)
+        {
+            return new WindowGeometry(WindowedSize.Width, WindowedSize.Height, WindowedPosition?.X, WindowedPosition?.Y, Fullscreen: true);
+        }
+
+        var at = Raylib.GetWindowPosition();
+        return new WindowGeometry(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y, Fullscreen: false);
+    }
+
     public void SetResolution(int width, int height, bool fullscreen)
     {
         if (width <= 0 || height <= 0)
@@ -53,12 +68,18 @@ public sealed class RaylibScreen : IScreen
         if (!IsFullscreen)
         {
             WindowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var at = Raylib.GetWindowPosition();
+            WindowedPosition = ((int)at.X, (int)at.Y);
             Raylib.ToggleBorderlessWindowed();
         }
         else
         {
             Raylib.ToggleBorderlessWindowed();
             Raylib.SetWindowSize(WindowedSize.Width, WindowedSize.Height);
+            if (WindowedPosition is { } at)
+            {
+                Raylib.SetWindowPosition(at.X, at.Y);
+            }
         }
     }
 
@@ -66,19 +87,23 @@ public sealed class RaylibScreen : IScreen
     {
         // What was drawn last may still wait in Raylib's batch; it has to reach the frame before it is read.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+
+        // Read at the drawing's own size: Raylib's screen image multiplies the window by the desktop's scale even
+        // where nothing is drawn at that scale, and reads past the picture on a 2× desktop.
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        var result = new RgbImage(Math.Max(width, 0), Math.Max(height, 0));
+        var pixels = width > 0 && height > 0 ? Rlgl.ReadScreenPixels(width, height) : null;
+        if (pixels is null)
+        {
+            _log.Error("screen: the frame could not be read back");
+            return result;
+        }
+
         try
         {
-            var width = image.Width;
-            var height = image.Height;
-            var result = new RgbImage(width, height);
-            if (image.Data is null || image.Format != PixelFormat.UncompressedR8G8B8A8)
-            {
-                _log.Error("screen: the frame could not be read back");
-                return result;
-            }
-
-            var source = new ReadOnlySpan<byte>(image.Data, width * height * 4);
+            // Rows come top first, four bytes a pixel.
+            var source = new ReadOnlySpan<byte>(pixels, width * height * 4);
             var target = result.Pixels;
             for (int s = 0, t = 0; t < target.Length; s += 4, t += 3)
             {
@@ -91,7 +116,7 @@ public sealed class RaylibScreen : IScreen
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            Raylib.MemFree(pixels);
         }
     }
 

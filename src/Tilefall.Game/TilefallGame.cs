@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 using Tilefall.platform;
 using Tilefall.player;
 using Tilefall.scenes;
@@ -8,6 +9,20 @@ namespace Tilefall;
 /// <summary>Sets a world up as Tilefall: its scenes and templates, and which scene opens the game.</summary>
 public static class TilefallGame
 {
+    /// <summary>
+    /// The game's name as the engine shows and stores it: the folders $XDG_DATA_HOME/tilefall and
+    /// $XDG_CACHE_HOME/tilefall, "tilefall.log", the package identifier, the window's title and icon.
+    /// </summary>
+    public static GameIdentity Identity { get; } = new()
+    {
+        Name = "tilefall",
+        PackageId = "io.tilefall.game",
+        LogFileName = "tilefall.log",
+        WindowTitle = StartupScene.Title,
+        WindowIcon = TilefallWindowIcon.Draw,
+        WindowIconSize = TilefallWindowIcon.Size,
+    };
+
     /// <summary>The scene a launch opens with: the splash, which goes on into the current level.</summary>
     public static string StartScene => StartupScene.Name;
 

@@ -26,7 +26,7 @@ internal static class StartupProfile
             return;
         }
 
-        var folder = DataDir(args) ?? Path.Combine(CacheHome(), Engine.Platform.AppInfo.FolderName);
+        var folder = DataDir(args) ?? Path.Combine(CacheHome(), TilefallGame.Identity.Name);
         try
         {
             folder = Path.GetFullPath(folder);

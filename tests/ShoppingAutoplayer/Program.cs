@@ -19,7 +19,7 @@ if (args.Length != 3
     return 2;
 }
 
-var options = new HostOptions { DataDir = args[0], Seed = seed };
+var options = new HostOptions { Identity = Tilefall.TilefallGame.Identity, DataDir = args[0], Seed = seed };
 // The placeholder ad's shortest sensible length, so that a spin fits between two kills.
 ServiceSettings.RewardSeconds = 1f;
 var world = GameServices.CreateWorld(options);

@@ -54,16 +54,16 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         GameProcess.Delete(shots);
         try
         {
-            // Level98 is the largest shipped board, 8 across and 9 deep. The frames leave room for the splash first.
+            // Level196 is the largest shipped board, 8 across and 10 deep. The frames leave room for the splash first.
             using (var store = PreferencesStore.Open(dataDir, new Log(null)))
             {
-                store.SetInt("Level", 97);
+                store.SetInt("Level", 195);
             }
 
             var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), "--autoplay", "--shots", shots, "--width", "1280", "--height", "720", "--frames", "400", "--seed", "3");
 
             Assert.True(code == 0, $"exit {code}: {log}");
-            var file = Path.Combine(shots, "level-098.png");
+            var file = Path.Combine(shots, "level-196.png");
             output.WriteLine("screenshot: " + file);
             var shot = PngDecoder.Decode(File.ReadAllBytes(file));
             Assert.Equal((1280, 720), (shot.Width, shot.Height));

@@ -26,7 +26,7 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
             Assert.True(code == 0, $"dotnet publish exited {code}:\n{text}");
 
             // The runtime, both native libraries, the resources and the fonts' licence travel in the folder.
-            foreach (var file in new[] { "tilefall", "libcoreclr.so", "libraylib.so", "libe_sqlite3.so", "Game/Resources/Level1.json", "Game/Resources/Level100.json", "Game/Resources/Audio/BGMUSIC1.wav", "Game/Resources/Fonts/DejaVuSans.ttf", "Game/Resources/Fonts/LICENSE-DejaVu.txt", "Game/Resources/UI/9.png", "tilefall.desktop", "tilefall.png", "tilefall.svg" })
+            foreach (var file in new[] { "tilefall", "libcoreclr.so", "libraylib.so", "libe_sqlite3.so", "Game/Resources/Level1.json", "Game/Resources/Level200.json", "Game/Resources/Audio/BGMUSIC1.ogg", "Game/Resources/Fonts/DejaVuSans.ttf", "Game/Resources/Fonts/LICENSE-DejaVu.txt", "Game/Resources/UI/9.png", "tilefall.desktop", "tilefall.png", "tilefall.svg" })
             {
                 Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is missing from the published folder");
             }

@@ -4,21 +4,30 @@ namespace Tilefall.Window.Tests;
 
 /// <summary>
 /// A test that needs a real window: skipped, with the reason, when there is no X display to open (or, with
-/// <see cref="NeedsPointerTool"/>, no xdotool to drive the pointer). With TILEFALL_WINDOW_TESTS=required, as CI
-/// sets it, nothing is skipped and a missing display fails the test instead.
+/// <see cref="NeedsPointerTool"/>, no xdotool to drive the pointer; with <see cref="NeedsPrivateDesktop"/>, not the
+/// tools of a desktop of its own). With TILEFALL_WINDOW_TESTS=required, as CI sets it, nothing is skipped and a
+/// missing display or tool fails the test instead.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute(bool needsPointerTool = false, bool needsSoundDevice = false)
+    public WindowFactAttribute(bool needsPointerTool = false, bool needsSoundDevice = false, bool needsPrivateDesktop = false)
     {
         NeedsPointerTool = needsPointerTool;
         NeedsSoundDevice = needsSoundDevice;
+        NeedsPrivateDesktop = needsPrivateDesktop;
+        Skip = SkipReason(needsPointerTool, needsSoundDevice, needsPrivateDesktop);
+    }
+
+    /// <summary>Why a window test with these needs is skipped here, or null when it runs.</summary>
+    internal static string? SkipReason(bool needsPointerTool, bool needsSoundDevice, bool needsPrivateDesktop)
+    {
         if (Required)
         {
-            return;
+            return null;
         }
 
-        var reason = Display.WhyNot();
+        // A private desktop is a display of its own: the test needs its tools, not the shared display.
+        var reason = needsPrivateDesktop ? PrivateDesktop.WhyNot() : Display.WhyNot();
         if (reason is null && needsPointerTool && !Xdotool.IsInstalled)
         {
             reason = "xdotool is not installed, so the pointer cannot be driven";
@@ -29,13 +38,12 @@ public sealed class WindowFactAttribute : FactAttribute
             reason = noSound;
         }
 
-        if (reason is not null)
-        {
-            Skip = "Window test skipped: " + reason;
-        }
+        return reason is null ? null : "Window test skipped: " + reason;
     }
 
     public bool NeedsPointerTool { get; }
+
+    public bool NeedsPrivateDesktop { get; }
 
     /// <summary>The test plays through the sound device; a machine without one (a fresh one, under xvfb-run) skips it.</summary>
     public bool NeedsSoundDevice { get; }

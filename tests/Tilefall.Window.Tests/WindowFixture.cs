@@ -84,7 +84,7 @@ public sealed class WindowFixture : IDisposable
 
     private DesktopHost Open()
     {
-        var options = new HostOptions { DataDir = _dataDir, LogToConsole = false, Seed = 1 };
+        var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = _dataDir, LogToConsole = false, Seed = 1 };
         var errors = new StringWriter();
         var host = DesktopHost.Open(options, world => world.Scenes.Register(BlankScene, _ => { }), BlankScene, errors);
         if (host is null)

@@ -193,21 +193,21 @@ public sealed unsafe class BareRaylibLoop : IDisposable
         var t = RenderBenchScene.IconStroke;
         switch (kind)
         {
-            case IconKind.Coin:
+            case var _ when kind == BenchIcons.Coin:
                 var outer = 0.42f * size;
                 Raylib.DrawRing(c, (0.42f - t) * size, outer, 0f, 360f, Segments(outer), color);
                 var disc = (0.42f - (1.9f * t)) * size;
                 Raylib.DrawCircleSector(c, disc, 0f, 360f, Segments(disc), color);
                 break;
-            case IconKind.Play:
+            case var _ when kind == IconKind.Play:
                 Triangle(At(c, size, 0.36f, 0f), At(c, size, -0.24f, -0.36f), At(c, size, -0.24f, 0.36f), color);
                 break;
-            case IconKind.Skip:
+            case var _ when kind == IconKind.Skip:
                 Triangle(At(c, size, -0.42f, -0.27f), At(c, size, -0.06f, 0f), At(c, size, -0.42f, 0.27f), color);
                 Triangle(At(c, size, -0.06f, -0.27f), At(c, size, 0.30f, 0f), At(c, size, -0.06f, 0.27f), color);
                 Raylib.DrawRectangleRec(new Rectangle(c.X + (0.30f * size), c.Y - (0.27f * size), 0.11f * size, 0.54f * size), color);
                 break;
-            case IconKind.Close:
+            case var _ when kind == IconKind.Close:
                 var thick = t * 1.35f * size;
                 RoundLine(At(c, size, -0.28f, -0.28f), At(c, size, 0.28f, 0.28f), thick, color);
                 RoundLine(At(c, size, 0.28f, -0.28f), At(c, size, -0.28f, 0.28f), thick, color);

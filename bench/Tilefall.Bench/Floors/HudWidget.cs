@@ -17,4 +17,4 @@ internal readonly record struct HudWidget(
     string Text = "",
     float FontSize = 0f,
     TextAlign Align = TextAlign.Center,
-    IconKind Icon = IconKind.Coin);
+    IconKind Icon = default);

@@ -49,8 +49,8 @@ public static class RenderBenchScene
     internal static readonly HudWidget[] Hud =
     [
         new(HudWidgetKind.Panel, new RectF(40f, 40f, 1000f, 170f), new ColorF(1f, 1f, 1f, 0.35f), CornerRadius: 40f),
-        new(HudWidgetKind.Label, new RectF(80f, 60f, 500f, 130f), White, Text: "Level 37", FontSize: 72f, Align: TextAlign.Left),
-        new(HudWidgetKind.Icon, new RectF(640f, 75f, 100f, 100f), Gold, Icon: IconKind.Coin),
+        new(HudWidgetKind.Label, new RectF(80f, 60f, 500f, 130f), White, Text: "Stage 37", FontSize: 72f, Align: TextAlign.Left),
+        new(HudWidgetKind.Icon, new RectF(640f, 75f, 100f, 100f), Gold, Icon: BenchIcons.Coin),
         new(HudWidgetKind.Label, new RectF(760f, 60f, 260f, 130f), White, Text: "1250", FontSize: 64f, Align: TextAlign.Left),
         new(HudWidgetKind.Icon, new RectF(900f, 250f, 120f, 120f), White, Icon: IconKind.Close),
         new(HudWidgetKind.Panel, new RectF(140f, 1360f, 800f, 30f), new ColorF(1f, 1f, 1f, 0.6f), CornerRadius: 15f),

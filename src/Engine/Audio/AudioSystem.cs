@@ -17,6 +17,7 @@ public sealed class AudioSystem
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly List<AudioClip> _prepared = [];
     private readonly List<AudioSource> _playing = [];
+    private readonly List<AudioSource> _heldByHost = [];
     private IAudioBackend _backend = new RecordingAudioBackend();
     private float _masterVolume = 1f;
 
@@ -149,6 +150,37 @@ public sealed class AudioSystem
     }
 
     /// <summary>Stops every playing source.</summary>
+    /// <summary>
+    /// Holds every source that is playing (not those the game holds itself) until <see cref="ResumeAll"/>: the
+    /// host's pause while the window is in the background.
+    /// </summary>
+    public void PauseAll()
+    {
+        for (var i = 0; i < _playing.Count; i++)
+        {
+            var source = _playing[i];
+            if (source.IsPlaying)
+            {
+                source.Pause();
+                _heldByHost.Add(source);
+            }
+        }
+    }
+
+    /// <summary>Lets go what <see cref="PauseAll"/> held; a source stopped or destroyed meanwhile stays as it is.</summary>
+    public void ResumeAll()
+    {
+        for (var i = 0; i < _heldByHost.Count; i++)
+        {
+            if (!_heldByHost[i].IsDestroyed)
+            {
+                _heldByHost[i].UnPause();
+            }
+        }
+
+        _heldByHost.Clear();
+    }
+
     public void StopAll()
     {
         for (var i = _playing.Count - 1; i >= 0; i--)

@@ -59,6 +59,9 @@ public sealed class Log : IDisposable
     /// </summary>
     public TextWriter? Notices { get; set; }
 
+    /// <summary>What a notice starts with: the game's name (<see cref="Hosting.GameIdentity.Name"/>).</summary>
+    public string NoticePrefix { get; set; } = Hosting.GameIdentity.Default.Name;
+
     /// <summary>A copy of the lines kept while <see cref="Capture"/> was on.</summary>
     public IReadOnlyList<LogLine> Lines
     {
@@ -317,7 +320,7 @@ public sealed class Log : IDisposable
         }
         else
         {
-            Notices?.WriteLine("tilefall: " + message);
+            Notices?.WriteLine(NoticePrefix + ": " + message);
         }
     }
 
@@ -337,7 +340,7 @@ public sealed class Log : IDisposable
             path = _filePath;
         }
 
-        to.WriteLine("tilefall: something went wrong: " + what + (path is null ? "" : $" (the report is in {path})"));
+        to.WriteLine(NoticePrefix + ": something went wrong: " + what + (path is null ? "" : $" (the report is in {path})"));
     }
 
     private static bool IsPowerOfTen(int n)

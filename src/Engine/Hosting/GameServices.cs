@@ -8,15 +8,12 @@ namespace Engine.Hosting;
 /// <summary>Binds a world to its folders: the log file, the preferences store, the resources and the app's facts.</summary>
 public static class GameServices
 {
-    /// <summary>Name of the log file in the data folder.</summary>
-    public const string LogFileName = "tilefall.log";
-
     /// <summary>Makes a world for the options: log, store and resources in the folders they name.</summary>
     public static World CreateWorld(HostOptions options, IUrlOpener? urlOpener = null, Log? log = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         log ??= new Log(options.LogToConsole ? Console.Error : null);
-        var app = new AppInfo(log, urlOpener ?? new XdgUrlOpener(log));
+        var app = new AppInfo(log, urlOpener ?? new XdgUrlOpener(log), identity: options.Identity);
         if (options.DataDir is { } dataDir)
         {
             app.DataFolder = dataDir;
@@ -28,7 +25,7 @@ public static class GameServices
             xdg.FileFolder = app.CacheFolder;
         }
 
-        log.OpenFile(Path.Combine(app.DataFolder, LogFileName));
+        log.OpenFile(Path.Combine(app.DataFolder, options.Identity.LogFileName));
         return new World(
             log,
             options.Seed,

@@ -24,11 +24,32 @@ public sealed class HostOptions
 
     public bool Fullscreen { get; set; }
 
+    /// <summary>
+    /// A player's launch: the window reopens at the size, place and full-screen state the last one left (the
+    /// first time: as large as the desktop's work area holds, in the portrait shape of <see cref="Width"/> ×
+    /// <see cref="Height"/>), and what the player leaves is kept at exit. Off, the window opens at exactly
+    /// <see cref="Width"/> × <see cref="Height"/> and nothing is kept: a size asked for, tests and benches.
+    /// </summary>
+    public bool RememberWindow { get; set; }
+
+    /// <summary>
+    /// A player's launch: while the window is minimised, or after it lost the focus, the game waits (nothing
+    /// moves, the music is held) and its last picture stays, unless the store's
+    /// <see cref="KeepPlayingInBackgroundKey"/> holds 1. Off for scripted runs (a frame budget, the autoplayer).
+    /// </summary>
+    public bool PauseInBackground { get; set; }
+
+    /// <summary>Preferences key of the player's choice to keep playing while the window is in the background (int, 1 = keep playing).</summary>
+    public const string KeepPlayingInBackgroundKey = "KeepPlayingInBackground";
+
     /// <summary>Write the last drawn frame to this PNG file before exiting.</summary>
     public string? ScreenshotPath { get; set; }
 
-    /// <summary>Window title.</summary>
-    public string Title { get; set; } = "Tilefall";
+    /// <summary>The game's name, folders, log file, title and icon; placeholders until the game passes its own.</summary>
+    public GameIdentity Identity { get; set; } = GameIdentity.Default;
+
+    /// <summary>Window title in place of the identity's (benches name their windows).</summary>
+    public string? Title { get; set; }
 
     /// <summary>Echo log lines to standard error.</summary>
     public bool LogToConsole { get; set; } = true;

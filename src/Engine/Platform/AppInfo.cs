@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 
 namespace Engine.Platform;
 
@@ -6,18 +7,12 @@ namespace Engine.Platform;
 /// The application's facts: its package identifier, where its data and cache live, and opening links.
 /// </summary>
 /// <remarks>
-/// The folders follow the XDG base directories: $XDG_DATA_HOME/tilefall (else ~/.local/share/tilefall)
-/// and $XDG_CACHE_HOME/tilefall (else ~/.cache/tilefall). A relative XDG value is ignored, as the XDG
-/// rules say. <c>--data-dir</c> sets <see cref="DataFolder"/> directly.
+/// The folders follow the XDG base directories: $XDG_DATA_HOME/NAME (else ~/.local/share/NAME) and
+/// $XDG_CACHE_HOME/NAME (else ~/.cache/NAME), NAME being the game's <see cref="GameIdentity.Name"/>. A relative
+/// XDG value is ignored, as the XDG rules say. <c>--data-dir</c> sets <see cref="DataFolder"/> directly.
 /// </remarks>
 public sealed class AppInfo
 {
-    /// <summary>The package identifier unless a setting gives another.</summary>
-    public const string DefaultPackageIdentifier = "io.tilefall.game";
-
-    /// <summary>The name of the game's folder inside the XDG data and cache folders.</summary>
-    public const string FolderName = "tilefall";
-
     private readonly Log _log;
     private string _dataFolder;
     private string _cacheFolder;
@@ -26,10 +21,13 @@ public sealed class AppInfo
     /// <param name="log">Where refused links are reported.</param>
     /// <param name="urlOpener">What opens links (<see cref="XdgUrlOpener"/> on the desktop).</param>
     /// <param name="environment">Reads an environment variable; the process environment when null.</param>
-    public AppInfo(Log log, IUrlOpener urlOpener, Func<string, string?>? environment = null)
+    /// <param name="identity">The game's name and package identifier; placeholders when null.</param>
+    public AppInfo(Log log, IUrlOpener urlOpener, Func<string, string?>? environment = null, GameIdentity? identity = null)
     {
         _log = log;
         UrlOpener = urlOpener;
+        Identity = identity ?? GameIdentity.Default;
+        PackageIdentifier = Identity.PackageId;
         environment ??= Environment.GetEnvironmentVariable;
         var home = environment("HOME");
         if (string.IsNullOrEmpty(home))
@@ -37,24 +35,28 @@ public sealed class AppInfo
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
 
-        _dataFolder = XdgFolder(environment("XDG_DATA_HOME"), home, Path.Combine(".local", "share"));
-        _cacheFolder = XdgFolder(environment("XDG_CACHE_HOME"), home, ".cache");
+        _dataFolder = XdgFolder(environment("XDG_DATA_HOME"), home, Path.Combine(".local", "share"), Identity.Name);
+        _cacheFolder = XdgFolder(environment("XDG_CACHE_HOME"), home, ".cache", Identity.Name);
     }
 
-    /// <summary>The data folder the environment gives ($XDG_DATA_HOME/tilefall, else ~/.local/share/tilefall).</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The game these facts are of.</summary>
+    public GameIdentity Identity { get; }
+
+    /// <summary>The data folder the environment gives for a game ($XDG_DATA_HOME/NAME, else ~/.local/share/NAME).</summary>
+    public static string DefaultDataFolder(GameIdentity identity)
     {
+        ArgumentNullException.ThrowIfNull(identity);
         var home = Environment.GetEnvironmentVariable("HOME");
         if (string.IsNullOrEmpty(home))
         {
             home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         }
 
-        return XdgFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, Path.Combine(".local", "share"));
+        return XdgFolder(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), home, Path.Combine(".local", "share"), identity.Name);
     }
 
-    /// <summary>The application's package identifier (a setting; "io.tilefall.game" by default).</summary>
-    public string PackageIdentifier { get; set; } = DefaultPackageIdentifier;
+    /// <summary>The application's package identifier (a setting; the identity's by default).</summary>
+    public string PackageIdentifier { get; set; }
 
     /// <summary>The folder of the preferences store, logs and other kept files; may be set to another folder.</summary>
     public string DataFolder
@@ -71,6 +73,12 @@ public sealed class AppInfo
     }
 
     public IUrlOpener UrlOpener { get; }
+
+    /// <summary>True once the game asked to end (its own Quit button); the host closes after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the game after the current frame, as closing its window does.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>The system clipboard; one that only records until a host binds the real one.</summary>
     public IClipboard Clipboard { get; set; } = new RecordingClipboard();
@@ -91,11 +99,11 @@ public sealed class AppInfo
         return UrlOpener.Open(link);
     }
 
-    private static string XdgFolder(string? xdgValue, string home, string fallbackBelowHome)
+    private static string XdgFolder(string? xdgValue, string home, string fallbackBelowHome, string folderName)
     {
         var baseFolder = !string.IsNullOrEmpty(xdgValue) && Path.IsPathRooted(xdgValue)
             ? xdgValue
             : Path.Combine(home, fallbackBelowHome);
-        return Path.GetFullPath(Path.Combine(baseFolder, FolderName));
+        return Path.GetFullPath(Path.Combine(baseFolder, folderName));
     }
 }

@@ -1,6 +1,6 @@
 using Engine.Routines;
 using Engine.Scenes;
-using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.ads;
 

@@ -13,7 +13,7 @@ namespace Tilefall.ads;
 public static class ServicesSetup
 {
     /// <summary>The services start before the screens and the board, which call them from their own start hooks.</summary>
-    public const int HookOrder = -300;
+    public const int HookOrder = ServiceHookOrder.Value;
 
     public const string ObjectName = "Services";
 

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.economy;
 
@@ -86,7 +86,7 @@ public static class LuckDrawSetup
         var icon = pill.CreateUiObject("CoinsIcon");
         icon.Rect().Place(new Vector2(0f, 0.5f), Centre, new Vector2(58f, 0f), new Vector2(86f, 86f));
         var coin = icon.AddComponent<Icon>();
-        coin.Kind = IconKind.Coin;
+        coin.Kind = TilefallIcons.Coin;
         coin.Color = UiStyle.Accent;
         coin.RaycastTarget = false;
         ui.CoinsIcon = icon.Transform;
@@ -134,7 +134,7 @@ public static class LuckDrawSetup
             var icon = sector.CreateUiObject("Coin");
             icon.Rect().Place(Centre, Centre, new Vector2(0f, -48f), new Vector2(50f, 50f));
             var coin = icon.AddComponent<Icon>();
-            coin.Kind = IconKind.Coin;
+            coin.Kind = TilefallIcons.Coin;
             coin.Color = SectorInk;
             coin.RaycastTarget = false;
         }
@@ -150,7 +150,7 @@ public static class LuckDrawSetup
         var star = hub.CreateUiObject("Star");
         star.Rect().Place(Centre, Centre, Vector2.Zero, new Vector2(80f, 80f));
         var starIcon = star.AddComponent<Icon>();
-        starIcon.Kind = IconKind.Wheel;
+        starIcon.Kind = TilefallIcons.Wheel;
         starIcon.Color = UiStyle.Accent;
         starIcon.RaycastTarget = false;
 
@@ -221,7 +221,7 @@ public static class LuckDrawSetup
         var icon = panel.CreateUiObject("Coin");
         icon.Rect().Place(Centre, Centre, new Vector2(-170f, -50f), new Vector2(140f, 140f));
         var coin = icon.AddComponent<Icon>();
-        coin.Kind = IconKind.Coin;
+        coin.Kind = TilefallIcons.Coin;
         coin.Color = UiStyle.Accent;
         coin.RaycastTarget = false;
 
@@ -245,7 +245,7 @@ public static class LuckDrawSetup
             var coinObj = fly.CreateUiObject("Coin" + i.ToString(CultureInfo.InvariantCulture));
             coinObj.Rect().Place(Centre, Centre, new Vector2(MathF.Cos(a) * spread, MathF.Sin(a) * spread), new Vector2(80f, 80f));
             var coin = coinObj.AddComponent<Icon>();
-            coin.Kind = IconKind.Coin;
+            coin.Kind = TilefallIcons.Coin;
             coin.Color = UiStyle.Accent;
             coin.RaycastTarget = false;
         }

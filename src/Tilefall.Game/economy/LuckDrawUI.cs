@@ -6,7 +6,6 @@ using Engine.Tweens;
 using Engine.UI;
 using Tilefall.ads;
 using Tilefall.platform;
-using Tilefall.screens;
 using Tilefall.services;
 using Tilefall.sound;
 
@@ -80,8 +79,12 @@ public sealed class LuckDrawUI : Component
 
     public float tiems => CountUp?.tiems ?? 0f;
 
+    /// <summary>Shows that no ad could be played; the in-level screen, which owns the notice, sets it.</summary>
+    public static Action? ShowNoAds { get; set; }
+
     internal static void ResetStatics()
     {
+        ShowNoAds = null;
         InsTance = null;
         Clock = TimeProvider.System;
     }
@@ -162,7 +165,7 @@ public sealed class LuckDrawUI : Component
     {
         if (!string.Equals(successful, "true", StringComparison.Ordinal))
         {
-            InGameUI._instance?.ShowNoAds();
+            ShowNoAds?.Invoke();
             return;
         }
 
@@ -469,7 +472,7 @@ public sealed class LuckDrawUI : Component
         public void rewardAdShowError(string successful)
         {
             _ = successful;
-            InGameUI._instance?.ShowNoAds();
+            ShowNoAds?.Invoke();
         }
     }
 }

@@ -1,7 +1,8 @@
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
+using Tilefall.platform;
+
 
 namespace Tilefall.economy;
 

@@ -4,8 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.scenes;
-using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.economy;
 
@@ -15,6 +14,9 @@ namespace Tilefall.economy;
 /// </summary>
 public static class ShopScreen
 {
+    /// <summary>How many characters the shop sells, the first (owned from the start) included.</summary>
+    public const int CharacterCount = 9;
+
     public const string Path = "UI/ShopGrid";
 
     private static readonly Vector2 PanelSize = new(980f, 1580f);
@@ -53,7 +55,7 @@ public static class ShopScreen
         var buttons = new List<Image>();
         var labels = new List<Label>();
         var icons = new List<Icon>();
-        for (var i = 0; i < PlayerModels.Count; i++)
+        for (var i = 0; i < CharacterCount; i++)
         {
             var (button, label, icon) = Cell(grid, i);
             buttons.Add(button);
@@ -99,7 +101,7 @@ public static class ShopScreen
         var coin = coins.CreateUiObject("Coin");
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(18f, 0f), new Vector2(80f, 80f));
         var icon = coin.AddComponent<Icon>();
-        icon.Kind = IconKind.Coin;
+        icon.Kind = TilefallIcons.Coin;
         icon.Color = UiStyle.Accent;
         icon.RaycastTarget = false;
         var text = coins.CreateUiObject("Text");
@@ -151,7 +153,7 @@ public static class ShopScreen
         var coin = buy.SceneObject.CreateUiObject("Coin");
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(52f, 52f));
         var coinIcon = coin.AddComponent<Icon>();
-        coinIcon.Kind = IconKind.Coin;
+        coinIcon.Kind = TilefallIcons.Coin;
         coinIcon.Color = UiStyle.AccentText;
         coinIcon.RaycastTarget = false;
         if (buy.SceneObject.Transform.GetChild(0).SceneObject.Rect() is { } priceRect)
@@ -190,7 +192,7 @@ public static class ShopScreen
         var wheel = line.CreateUiObject("Wheel");
         wheel.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(140f, 0f), new Vector2(52f, 52f));
         var icon = wheel.AddComponent<Icon>();
-        icon.Kind = IconKind.Wheel;
+        icon.Kind = TilefallIcons.Wheel;
         icon.Color = UiStyle.Accent;
         icon.RaycastTarget = false;
         var text = UiStyle.Caption(line, "Text", WheelHintText, UiStyle.MinTextSize + 4f);
@@ -240,7 +242,7 @@ public static class ShopScreen
         var coin = hint.CreateUiObject("Coin");
         coin.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(40f, 0f), new Vector2(80f, 80f));
         var icon = coin.AddComponent<Icon>();
-        icon.Kind = IconKind.Coin;
+        icon.Kind = TilefallIcons.Coin;
         icon.Color = UiStyle.Accent;
         icon.RaycastTarget = false;
         var text = UiStyle.Caption(hint, "Text", "Not enough coins", UiStyle.BodySize);

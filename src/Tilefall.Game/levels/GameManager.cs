@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Scenes;
-using Tilefall.screens;
 
 namespace Tilefall.levels;
 

@@ -3,8 +3,10 @@ namespace Tilefall.levels;
 /// <summary>The verdict on one level file: its size and gems, whether it can be played through, and why not.</summary>
 public sealed class LevelCheck
 {
-    internal LevelCheck(string file, int rows, int columns, int gems, LevelSolution? solution, TimeSpan solveTime, string? failure)
+    internal LevelCheck(string file, int rows, int columns, int gems, LevelSolution? solution, TimeSpan solveTime, string? failure, LevelMeasure? measure = null, int tiles = 0)
     {
+        Measure = measure;
+        Tiles = tiles;
         File = file;
         Rows = rows;
         Columns = columns;
@@ -23,6 +25,12 @@ public sealed class LevelCheck
 
     public int Gems { get; }
 
+    /// <summary>Start tile and gem tiles together.</summary>
+    public int Tiles { get; }
+
+    /// <summary>How hard the board is; null when the file was refused before solving.</summary>
+    public LevelMeasure? Measure { get; }
+
     /// <summary>The solver's answer; null when the file was refused before solving.</summary>
     public LevelSolution? Solution { get; }
 
@@ -36,8 +44,12 @@ public sealed class LevelCheck
     /// <summary>The verdict on a file that could not be read at all.</summary>
     public static LevelCheck Refused(string file, string reason) => new(file, 0, 0, 0, null, TimeSpan.Zero, reason);
 
-    /// <summary>Checks a level file's text: it reads, has one start tile and a gem, and can be played through.</summary>
-    public static LevelCheck Run(string file, string? text)
+    /// <summary>
+    /// Checks a level file's text: it reads, has one start tile and a gem, and can be played through; and
+    /// measures it, each search given <paramref name="workLimit"/>. A board the limit leaves undecided is
+    /// reported as such, never as unsolvable.
+    /// </summary>
+    public static LevelCheck Run(string file, string? text, long workLimit = LevelSolver.DefaultWorkLimit)
     {
         var details = LevelFile.Parse(text, out var reason);
         if (details is null)
@@ -48,7 +60,9 @@ public sealed class LevelCheck
         var rows = details.level!;
         var solver = new LevelSolver(rows);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Whether it can be played at all gets the solver's full patience; the finer counts get the limit.
         var solution = solver.Solve();
+        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit) : null;
         var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         string? failure = null;
         if (solver.StartCount != 1)
@@ -61,9 +75,9 @@ public sealed class LevelCheck
         }
         else if (!solution.Solved)
         {
-            failure = solution.Failure;
+            failure = solution.GaveUp ? "the search stopped at its work limit, so whether it can be played through is unknown" : solution.Failure;
         }
 
-        return new LevelCheck(file, solver.RowCount, solver.ColumnCount, solver.GemCount, solution, time, failure);
+        return new LevelCheck(file, solver.RowCount, solver.ColumnCount, solver.GemCount, solution, time, failure, measure, solver.CellCount);
     }
 }

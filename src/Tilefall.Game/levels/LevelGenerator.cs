@@ -3,25 +3,28 @@ using System.Text;
 namespace Tilefall.levels;
 
 /// <summary>
-/// Makes the game's levels. The shipped Level1 … Level100 are exactly what this writes with
-/// <c>tilefall levels generate --out src/Tilefall/Game/Resources --count 100 --seed 1223</c>.
+/// Makes the game's levels. The shipped Level1 … Level200 are exactly what this writes with
+/// <c>tilefall levels generate --out src/Tilefall.Game/Game/Resources --count 200 --seed 1223</c>.
 /// </summary>
 /// <remarks>
 /// The first four levels teach, one idea each: a straight line, a corner, a U-turn and a small square
-/// that needs a snake. Every later board starts as a random path over every cell of a rectangle (a
-/// serpentine shuffled by "backbite" moves), of which a stretch is kept and the board cut to exactly its
-/// cells: the cells the stretch skips become holes, and where the stretch runs beside itself the board has
-/// shortcuts that lead into dead ends. The start tile is one end of the stretch, so every board has a
-/// solution. Boards grow from 11 tiles to about 60, on rectangles of at most 10 rows × 8 columns, the most a portrait screen shows well.
-/// Of several tries the board kept is the one whose count of wrong turns that lose the level
-/// (<see cref="LevelSolver.CountTraps"/>) is nearest the level's <see cref="TrapTarget"/>, and from level
-/// <see cref="TrapsFromLevel"/> on a board must hold at least one, so it cannot be walked without thinking. Holes are spaces, so each row stays one piece for
-/// the board converter and the camera stays on the board's centre line. Everything follows from the
-/// seed and the level number alone: a level can be made again without making the ones before it.
+/// that needs a snake. After them every group of ten levels has an idea of its own (<see cref="GroupIdea"/>),
+/// drawn by a maker in <see cref="LevelShapes"/> or by hand in <see cref="LevelSetPieces"/>. Each level
+/// draws a number of boards of its idea, tries a few starts on each, and has the solver measure every
+/// board it can clear (<see cref="LevelSolver.Measure"/>). The board kept is the one whose difficulty is
+/// nearest the level's place on the curve (<see cref="DifficultyTarget"/>): a climb from level 5 to the
+/// last, with a rest level, easier than its neighbours, every fifth level. From <see cref="TrapsFromLevel"/>
+/// on a board must hold a losing turn, its measure must be exact, and no board may repeat an earlier one's
+/// shape turned or mirrored. Holes are spaces and every row has the board's full width, so each row stays
+/// one piece for the board converter and the camera stays on the board's centre line. A level follows
+/// from the seed, its number and the shapes before it.
 /// </remarks>
 public static class LevelGenerator
 {
     public const int DefaultSeed = 1223;
+
+    /// <summary>How many levels ship.</summary>
+    public const int ShippedCount = 200;
 
     /// <summary>Most rows of a generated board.</summary>
     public const int MaxRows = 10;
@@ -29,16 +32,20 @@ public static class LevelGenerator
     /// <summary>Most columns of a generated board.</summary>
     public const int MaxColumns = 8;
 
-    /// <summary>The first level that must hold at least one wrong turn.</summary>
-    public const int TrapsFromLevel = 16;
+    /// <summary>The first level that must hold at least one losing turn.</summary>
+    public const int TrapsFromLevel = 5;
 
     public const char Hole = ' ';
 
-    private const int Tries = 24;
+    /// <summary>Boards drawn for one level.</summary>
+    private const int Tries = 40;
 
-    /// <summary>Work for proving that one wrong turn loses; a turn that takes longer is not counted, which
-    /// keeps making all the levels to seconds.</summary>
-    public const long TrapWorkLimit = 2_000_000;
+    /// <summary>Starts tried on each board.</summary>
+    private const int StartsPerBoard = 4;
+
+    /// <summary>Work for each search while measuring a board that is being made; a board whose measure
+    /// this cannot finish is not taken, so every shipped figure is exact.</summary>
+    public const long TrapWorkLimit = 3_000_000;
 
     private static readonly string[][] _teaching =
     [
@@ -48,86 +55,333 @@ public static class LevelGenerator
         ["100", "000", "000"],
     ];
 
+    /// <summary>The idea of the group of ten a level belongs to.</summary>
+    public static string GroupIdea(int levelNumber) =>
+        LevelShapes.GroupIdeas[Math.Clamp((levelNumber - 1) / 10, 0, LevelShapes.GroupIdeas.Length - 1)];
+
+    /// <summary>True for the levels that rest the player: every fifth one from level 10.</summary>
+    public static bool IsRestLevel(int levelNumber) => levelNumber >= 10 && levelNumber % 5 == 0;
+
+    /// <summary>
+    /// The difficulty a level aims for (see <see cref="LevelMeasure.Difficulty"/>): from about 4.5 at level 5
+    /// to about 24 at level 200, a rest level a third lower than the curve.
+    /// </summary>
+    public static double DifficultyTarget(int levelNumber)
+    {
+        var t = Math.Clamp((levelNumber - 5) / 195.0, 0.0, 1.0);
+        var curve = 4.5 + (19.5 * t);
+        return IsRestLevel(levelNumber) ? curve * 0.67 : curve;
+    }
+
+    /// <summary>How many tiles a level's boards are drawn with: from 9 at level 5 to about 64 at level 200.</summary>
+    public static int CellTarget(int levelNumber)
+    {
+        var t = Math.Clamp((levelNumber - 5) / 195.0, 0.0, 1.0);
+        var tiles = 9 + (55 * Math.Pow(t, 0.85));
+        return (int)Math.Round(IsRestLevel(levelNumber) ? tiles * 0.8 : tiles);
+    }
+
     /// <summary>Levels 1 … <paramref name="count"/>.</summary>
     public static List<string[]> Generate(int count, int seed)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(count);
+        // Each level's boards are drawn and measured on their own, several levels at a time; only the choice
+        // among them looks back at the shapes already taken.
+        var ranked = new List<string[]>[count];
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) },
+            i => ranked[i] = Ranked(i + 1, seed));
+        var taken = new HashSet<string>(StringComparer.Ordinal);
         var levels = new List<string[]>(count);
         for (var n = 1; n <= count; n++)
         {
-            levels.Add(GenerateLevel(n, seed));
+            levels.Add(Pick(n, seed, ranked[n - 1], taken));
         }
 
         return levels;
     }
 
-    /// <summary>The rows of one level, row 0 first.</summary>
-    public static string[] GenerateLevel(int levelNumber, int seed)
+    /// <summary>
+    /// The rows of one level, row 0 first, given the rows of the levels before it (none: as if it came
+    /// first), whose shapes it must not repeat.
+    /// </summary>
+    public static string[] GenerateLevel(int levelNumber, int seed, IEnumerable<string[]>? before = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
-        if (levelNumber <= _teaching.Length)
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var rows in before ?? [])
         {
-            return [.. _teaching[levelNumber - 1]];
+            taken.Add(CanonicalShape(rows));
         }
 
-        var random = new SplitMix(((ulong)(uint)seed * 0x9E3779B97F4A7C15UL) ^ ((ulong)levelNumber * 0xD1B54A32D192ED03UL));
-        var target = TrapTarget(levelNumber);
-        var least = levelNumber < TrapsFromLevel ? 0 : 1;
-        string[]? best = null;
-        var bestScore = int.MaxValue;
-        for (var attempt = 0; attempt < Tries && bestScore > 0; attempt++)
+        return Pick(levelNumber, seed, Ranked(levelNumber, seed), taken);
+    }
+
+    private static string[] Pick(int levelNumber, int seed, List<string[]> ranked, HashSet<string> taken)
+    {
+        foreach (var rows in ranked)
         {
-            var rows = Candidate(levelNumber, random);
-            var solver = new LevelSolver(rows);
-            var traps = solver.CountTraps(solver.Solve(), TrapWorkLimit);
-            var score = traps < least ? int.MaxValue - 1 : Math.Abs(traps - target);
-            if (score < bestScore)
+            if (taken.Add(CanonicalShape(rows)))
             {
-                best = rows;
-                bestScore = score;
+                return rows;
             }
         }
 
-        return best!;
+        foreach (var rows in Ranked(levelNumber, seed, corridors: true))
+        {
+            if (taken.Add(CanonicalShape(rows)))
+            {
+                return rows;
+            }
+        }
+
+        throw new InvalidOperationException($"Level{levelNumber}: every board drawn repeats an earlier level's shape");
+    }
+
+    // The level's boards, best first: nearest the difficulty target, exact and holding a losing turn.
+    // With corridors, the boards are of the corridors' kind: for a level whose own idea drew only shapes
+    // that earlier levels have.
+    private static List<string[]> Ranked(int levelNumber, int seed, bool corridors = false)
+    {
+        if (levelNumber <= _teaching.Length)
+        {
+            return [[.. _teaching[levelNumber - 1]]];
+        }
+
+        var random = new SplitMix(((ulong)(uint)seed * 0x9E3779B97F4A7C15UL) ^ ((ulong)levelNumber * 0xD1B54A32D192ED03UL) ^ (corridors ? 0x5555UL : 0));
+        var target = DifficultyTarget(levelNumber);
+        var scored = new List<(double Score, int Order, string[] Rows)>();
+        for (var attempt = 0; attempt < Tries * 8 && (attempt < Tries || scored.Count < 4); attempt++)
+        {
+            // An idea that has drawn nothing the solver can use by the end falls back on corridors, so that
+            // every level has a board.
+            var shape = !corridors && (attempt < Tries * 6 || scored.Count > 0)
+                ? LevelShapes.Make(levelNumber, CellTarget(levelNumber), random)
+                : LevelShapes.Corridor(CellTarget(levelNumber), random);
+            if (shape is null || !Connected(shape.Cells, out var tiles) || tiles < 6)
+            {
+                continue;
+            }
+
+            var measured = 0;
+            foreach (var start in Starts(shape, random))
+            {
+                if (measured == StartsPerBoard)
+                {
+                    break;
+                }
+
+                var rows = Cut(shape.Cells, start);
+                var solver = new LevelSolver(rows);
+                var solution = solver.Solve(TrapWorkLimit);
+                if (!solution.Solved)
+                {
+                    continue;
+                }
+
+                measured++;
+                var measure = solver.Measure(solution, TrapWorkLimit);
+                if (!measure.Solution.Solved || !measure.Exact || (levelNumber >= TrapsFromLevel && measure.LosingTurns < 1))
+                {
+                    continue;
+                }
+
+                scored.Add((Math.Abs(measure.Difficulty - target), scored.Count, rows));
+            }
+        }
+
+        scored.Sort((a, b) => a.Score != b.Score ? a.Score.CompareTo(b.Score) : a.Order.CompareTo(b.Order));
+        var ranked = new List<string[]>(scored.Count);
+        foreach (var (_, _, rows) in scored)
+        {
+            ranked.Add(rows);
+        }
+
+        return ranked;
+    }
+
+    // The maker's own starts first, then the dead ends (a path must begin or end there), then the rest.
+    private static List<(int Row, int Column)> Starts(LevelShapes.Shape shape, SplitMix random)
+    {
+        var cells = shape.Cells;
+        var starts = new List<(int Row, int Column)>();
+        foreach (var s in shape.Starts)
+        {
+            if (s.Row >= 0 && s.Row < MaxRows && s.Column >= 0 && s.Column < MaxColumns && cells[s.Row, s.Column] && !starts.Contains(s))
+            {
+                starts.Add(s);
+            }
+        }
+
+        var ends = new List<(int, int)>();
+        var all = new List<(int, int)>();
+        for (var i = 0; i < MaxRows; i++)
+        {
+            for (var j = 0; j < MaxColumns; j++)
+            {
+                if (!cells[i, j])
+                {
+                    continue;
+                }
+
+                all.Add((i, j));
+                if (Degree(cells, i, j) == 1)
+                {
+                    ends.Add((i, j));
+                }
+            }
+        }
+
+        foreach (var e in ends)
+        {
+            if (!starts.Contains(e))
+            {
+                starts.Add(e);
+            }
+        }
+
+        // Then every other tile in a random order: on a board without dead ends few starts may work.
+        while (all.Count > 0)
+        {
+            var pick = all[random.Next(0, all.Count)];
+            all.Remove(pick);
+            if (!starts.Contains(pick))
+            {
+                starts.Add(pick);
+            }
+        }
+
+        return starts;
+    }
+
+    private static int Degree(bool[,] cells, int i, int j)
+    {
+        var d = 0;
+        d += i > 0 && cells[i - 1, j] ? 1 : 0;
+        d += i + 1 < MaxRows && cells[i + 1, j] ? 1 : 0;
+        d += j > 0 && cells[i, j - 1] ? 1 : 0;
+        d += j + 1 < MaxColumns && cells[i, j + 1] ? 1 : 0;
+        return d;
+    }
+
+    private static bool Connected(bool[,] cells, out int tiles)
+    {
+        tiles = 0;
+        (int, int)? first = null;
+        for (var i = 0; i < MaxRows; i++)
+        {
+            for (var j = 0; j < MaxColumns; j++)
+            {
+                if (cells[i, j])
+                {
+                    tiles++;
+                    first ??= (i, j);
+                }
+            }
+        }
+
+        if (first is null)
+        {
+            return false;
+        }
+
+        var seen = new bool[MaxRows, MaxColumns];
+        var stack = new Stack<(int R, int C)>();
+        stack.Push(first.Value);
+        seen[first.Value.Item1, first.Value.Item2] = true;
+        var reached = 0;
+        while (stack.Count > 0)
+        {
+            var (r, c) = stack.Pop();
+            reached++;
+            foreach (var (nr, nc) in new[] { (r + 1, c), (r - 1, c), (r, c + 1), (r, c - 1) })
+            {
+                if (nr >= 0 && nc >= 0 && nr < MaxRows && nc < MaxColumns && cells[nr, nc] && !seen[nr, nc])
+                {
+                    seen[nr, nc] = true;
+                    stack.Push((nr, nc));
+                }
+            }
+        }
+
+        return reached == tiles;
+    }
+
+    // The board cropped to its tiles' bounding box, the start marked.
+    private static string[] Cut(bool[,] cells, (int Row, int Column) start)
+    {
+        var (minR, maxR, minC, maxC) = LevelShapes.Bounds(cells);
+        var rows = new string[maxR - minR + 1];
+        for (var i = minR; i <= maxR; i++)
+        {
+            var row = new char[maxC - minC + 1];
+            for (var j = minC; j <= maxC; j++)
+            {
+                row[j - minC] = !cells[i, j] ? Hole : (i, j) == start ? '1' : '0';
+            }
+
+            rows[i - minR] = new string(row);
+        }
+
+        return rows;
     }
 
     /// <summary>
-    /// How many wrong turns a level aims for: none while the player learns, then one more about every
-    /// eight levels. Boards past <see cref="TrapsFromLevel"/> with none at all are not taken.
+    /// The board's tiles as one text that is the same for the board turned or mirrored in any of its eight
+    /// ways; where the start sits does not count, so two boards with the same shape are the same level.
     /// </summary>
-    public static int TrapTarget(int levelNumber) => Math.Max(0, (levelNumber - 6) / 8);
-
-    /// <summary>How many tiles a level has: from 11 at level 5 to 60 at level 100, a little up and down.</summary>
-    public static int CellTarget(int levelNumber)
+    public static string CanonicalShape(string[] rows)
     {
-        var t = Math.Clamp((levelNumber - _teaching.Length - 1) / 95.0, 0.0, 1.0);
-        return (int)Math.Round(11 + (49 * Math.Pow(t, 1.15)));
-    }
-
-    private static string[] Candidate(int levelNumber, SplitMix random)
-    {
-        var length = Math.Max(5, CellTarget(levelNumber) + random.Next(-2, 3));
-
-        // A rectangle a little larger than the tiles, so that holes and side ways appear, taller than wide.
-        int rows, columns;
-        do
+        ArgumentNullException.ThrowIfNull(rows);
+        var tiles = new List<(int R, int C)>();
+        for (var i = 0; i < rows.Length; i++)
         {
-            columns = random.Next(3, MaxColumns + 1);
-            rows = random.Next(columns, MaxRows + 1);
+            for (var j = 0; j < rows[i].Length; j++)
+            {
+                if (rows[i][j] is '0' or '1')
+                {
+                    tiles.Add((i, j));
+                }
+            }
         }
-        while (rows * columns < length * 1.08 || rows * columns > (length * 1.45) + 2);
 
-        var cells = rows * columns;
-        var path = RandomFullPath(rows, columns, random);
-        var offset = random.Next(0, cells - length + 1);
-        var stretch = path.AsSpan(offset, length);
-        var start = random.Next(0, 2) == 1 ? stretch[^1] : stretch[0];
-        return Cut(stretch, start, columns);
+        string? best = null;
+        for (var symmetry = 0; symmetry < 8; symmetry++)
+        {
+            var moved = new List<(int R, int C)>(tiles.Count);
+            foreach (var (r, c) in tiles)
+            {
+                var (a, b) = (symmetry & 3) switch { 0 => (r, c), 1 => (c, -r), 2 => (-r, -c), _ => (-c, r) };
+                moved.Add((symmetry & 4) != 0 ? (a, -b) : (a, b));
+            }
+
+            var minR = int.MaxValue;
+            var minC = int.MaxValue;
+            foreach (var (r, c) in moved)
+            {
+                minR = Math.Min(minR, r);
+                minC = Math.Min(minC, c);
+            }
+
+            moved.Sort();
+            var text = new StringBuilder();
+            foreach (var (r, c) in moved)
+            {
+                text.Append(r - minR).Append(',').Append(c - minC).Append(';');
+            }
+
+            var shown = text.ToString();
+            if (best is null || string.CompareOrdinal(shown, best) < 0)
+            {
+                best = shown;
+            }
+        }
+
+        return best ?? string.Empty;
     }
 
     // A path over every cell of the rectangle: a serpentine, then many backbite moves, each of which joins
     // an end of the path to a grid neighbour and reverses the part of the path before that neighbour.
-    private static int[] RandomFullPath(int rows, int columns, SplitMix random)
+    internal static int[] RandomFullPath(int rows, int columns, SplitMix random)
     {
         var cells = rows * columns;
         var path = new int[cells];
@@ -204,38 +458,6 @@ public static class LevelGenerator
         }
     }
 
-    // The board of exactly the stretch's cells, cropped to their bounding box.
-    private static string[] Cut(ReadOnlySpan<int> stretch, int start, int columns)
-    {
-        int minR = int.MaxValue, maxR = int.MinValue, minC = int.MaxValue, maxC = int.MinValue;
-        foreach (var cell in stretch)
-        {
-            minR = Math.Min(minR, cell / columns);
-            maxR = Math.Max(maxR, cell / columns);
-            minC = Math.Min(minC, cell % columns);
-            maxC = Math.Max(maxC, cell % columns);
-        }
-
-        var grid = new char[maxR - minR + 1][];
-        for (var r = 0; r < grid.Length; r++)
-        {
-            grid[r] = new string(Hole, maxC - minC + 1).ToCharArray();
-        }
-
-        foreach (var cell in stretch)
-        {
-            grid[(cell / columns) - minR][(cell % columns) - minC] = cell == start ? '1' : '0';
-        }
-
-        var rows = new string[grid.Length];
-        for (var r = 0; r < grid.Length; r++)
-        {
-            rows[r] = new string(grid[r]);
-        }
-
-        return rows;
-    }
-
     /// <summary>Prints rows as the player sees them: the last row of the file at the top.</summary>
     public static string Picture(string[] rows)
     {
@@ -260,7 +482,7 @@ public static class LevelGenerator
     }
 
     // A small seeded generator of its own, so the same seed makes the same levels on every runtime.
-    private sealed class SplitMix(ulong state)
+    internal sealed class SplitMix(ulong state)
     {
         private ulong _state = state;
 

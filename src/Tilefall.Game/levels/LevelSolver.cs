@@ -215,7 +215,107 @@ public sealed class LevelSolver
         return same == other || same == other + 1;
     }
 
+    /// <summary>
+    /// Counts the paths from the start tile over every tile, stopping at <paramref name="cap"/>. Complete
+    /// is false when the work limit stopped the count first, so the count is then only a lower bound.
+    /// </summary>
+    public (long Count, bool Complete) CountSolutions(int cap, long workLimit = DefaultWorkLimit)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(cap, 1);
+        if (_startCells.Length != 1 || !ColoursBalanced(_startCells[0]))
+        {
+            return (0, true);
+        }
+
+        var found = 0L;
+        var result = Search([_startCells[0]], workLimit, cap, ref found);
+        return (found, !result.GaveUp);
+    }
+
+    /// <summary>
+    /// Measures how hard a board is to play: the start's losing moves, the turns along a solution where a
+    /// wrong move loses, and the number of solutions (up to <paramref name="solutionCap"/>). Each search
+    /// gets <paramref name="workLimit"/>; a search that stops at it proves nothing, so the figure it
+    /// belongs to is marked as a bound rather than guessed.
+    /// </summary>
+    public LevelMeasure Measure(long workLimit = DefaultWorkLimit, int solutionCap = LevelMeasure.DefaultSolutionCap) =>
+        Measure(Solve(workLimit), workLimit, solutionCap);
+
+    /// <summary>Measures the board along a solution found before, as <see cref="Measure(long, int)"/>.</summary>
+    public LevelMeasure Measure(LevelSolution solution, long workLimit, int solutionCap = LevelMeasure.DefaultSolutionCap)
+    {
+        ArgumentNullException.ThrowIfNull(solution);
+        if (!solution.Solved)
+        {
+            return new LevelMeasure(CellCount, solution, 0, true, 0, true, 0, true, solutionCap);
+        }
+
+        var start = solution.Path[0];
+        var firstLosing = 0;
+        var firstExact = true;
+        for (var d = 0; d < 4; d++)
+        {
+            var next = _neighbours[(start * 4) + d];
+            if (next == NoCell)
+            {
+                continue;
+            }
+
+            var after = Search([start, next], workLimit);
+            firstLosing += !after.Solved && !after.GaveUp ? 1 : 0;
+            firstExact &= !after.GaveUp;
+        }
+
+        var (turns, turnsExact) = LosingTurns(solution, workLimit);
+        var (solutions, solutionsComplete) = CountSolutions(solutionCap, workLimit);
+        return new LevelMeasure(CellCount, solution, firstLosing, firstExact, turns, turnsExact, solutions, solutionsComplete, solutionCap);
+    }
+
+    // Positions along the solution where some other move is proven to lose. A position whose other moves
+    // include one the work limit left open, and none proven lost, may be a losing turn too: the count is
+    // then a lower bound.
+    private (int Count, bool Exact) LosingTurns(LevelSolution solution, long workLimit)
+    {
+        var path = solution.Path;
+        var turns = 0;
+        var exact = true;
+        var prefix = new int[path.Count];
+        for (var k = 0; k + 1 < path.Count; k++)
+        {
+            prefix[k] = path[k];
+            var here = path[k];
+            var lost = false;
+            var open = false;
+            for (var d = 0; d < 4 && !lost; d++)
+            {
+                var next = _neighbours[(here * 4) + d];
+                if (next == NoCell || next == path[k + 1] || IsOnPrefix(path, k, next))
+                {
+                    continue;
+                }
+
+                prefix[k + 1] = next;
+                var after = Search(prefix.AsSpan(0, k + 2), workLimit);
+                lost = !after.Solved && !after.GaveUp;
+                open |= after.GaveUp;
+            }
+
+            turns += lost ? 1 : 0;
+            exact &= lost || !open;
+        }
+
+        return (turns, exact);
+    }
+
     private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit)
+    {
+        var none = 0L;
+        return Search(prefix, workLimit, 0, ref none);
+    }
+
+    // With a cap of 0 the search stops at the first path over every tile; with a cap it counts paths in
+    // found until it reaches the cap, and reports no path (Solved false) when the count ran to the end.
+    private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit, int cap, ref long found)
     {
         Array.Clear(_visited);
         for (var c = 0; c < CellCount; c++)
@@ -249,9 +349,20 @@ public sealed class LevelSolver
 
         while (true)
         {
-            if (visitedCount == CellCount)
+            if (visitedCount == CellCount && _candidateNext[depth] == 0)
             {
-                return Solved(depth + 1, nodes, backtracks);
+                if (cap == 0)
+                {
+                    return Solved(depth + 1, nodes, backtracks);
+                }
+
+                if (++found >= cap)
+                {
+                    return Solved(depth + 1, nodes, backtracks);
+                }
+
+                // Counted: mark the leaf spent so the loop below steps back from it.
+                _candidateNext[depth] = 1;
             }
 
             if (_candidateNext[depth] < _candidateCount[depth])
@@ -367,6 +478,9 @@ public sealed class LevelSolver
     private bool IsLost(int current, int remaining)
     {
         var ends = 0;
+        var end = NoCell;
+        var colour = Colour(current);
+        var sameColour = 0;
         for (var u = 0; u < CellCount; u++)
         {
             if (_visited[u])
@@ -374,6 +488,7 @@ public sealed class LevelSolver
                 continue;
             }
 
+            sameColour += Colour(u) == colour ? 1 : 0;
             var nextToPlayer = IsNeighbour(u, current);
             if (nextToPlayer)
             {
@@ -386,14 +501,35 @@ public sealed class LevelSolver
             {
                 return true;
             }
-            else if (_degree[u] == 1 && ++ends > 1)
+            else if (_degree[u] == 1)
             {
-                return true;
+                if (++ends > 1)
+                {
+                    return true;
+                }
+
+                end = u;
             }
+        }
+
+        // Every step changes colour and the next tile is of the other colour, so the rest of the path
+        // holds as many tiles of the player's colour as of the other, or one fewer; and that fixes the
+        // colour of its last tile, which a dead end must then have.
+        var otherColour = remaining - sameColour;
+        if (otherColour != sameColour && otherColour != sameColour + 1)
+        {
+            return true;
+        }
+
+        if (end != NoCell && (Colour(end) == colour) != (otherColour == sameColour))
+        {
+            return true;
         }
 
         return Reachable(current) != remaining;
     }
+
+    private int Colour(int cell) => (_row[cell] + _column[cell]) & 1;
 
     private bool IsNeighbour(int a, int b)
     {

@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
-using Tilefall.screens;
 
 namespace Tilefall.platform;
 

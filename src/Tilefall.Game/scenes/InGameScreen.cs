@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 
@@ -63,8 +64,8 @@ public static class InGameScreen
 
         BuildSettings(hud, ui);
 
-        ui.LuckDrawOpen = BottomCorner(hud, "LuckDraw", IconKind.Wheel, left: true);
-        ui.OpenShopbtn = BottomCorner(hud, "Shop", IconKind.Shop, left: false);
+        ui.LuckDrawOpen = BottomCorner(hud, "LuckDraw", TilefallIcons.Wheel, left: true);
+        ui.OpenShopbtn = BottomCorner(hud, "Shop", TilefallIcons.Shop, left: false);
 
         ui.m_Tutorials = BuildTutorial(hud, creator, camera, canvas.GetComponent<Canvas>()!);
         ui.m_FallTip = BuildFallTip(hud);

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 
@@ -120,7 +121,7 @@ public static class MenuScene
 
         menu.m_SettingButton = RoundWithCaption(main, "Setting", IconKind.Settings, null, "Settings", -240f);
         menu.m_ShareButton = RoundWithCaption(main, "Share", IconKind.Share, null, "Share", 0f);
-        menu.m_RateButton = RoundWithCaption(main, "Rate", IconKind.Coin, "\u2605", "Rate", 240f);
+        menu.m_RateButton = RoundWithCaption(main, "Rate", TilefallIcons.Coin, "\u2605", "Rate", 240f);
 
         var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize);
         Pin(follow.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(600f, 60f));
@@ -128,6 +129,15 @@ public static class MenuScene
         menu.m_InstagramButton = Social(main, "Instagram", null, -92f);
         menu.m_TwitterButton = Social(main, "Twitter", "t", 92f);
         menu.m_FacebookButton = Social(main, "Facebook", "f", 276f);
+
+        // Quit stands apart in the top left corner, clear of the title and of the buttons below it, and is the
+        // last stop of the keys on this panel.
+        var quit = UiStyle.RoundIconButton(main, "Quit", IconKind.Close, UiStyle.SmallIconButtonSize);
+        Pin(quit.SceneObject, new Vector2(0f, 1f), new Vector2(UiStyle.SafeMargin + (UiStyle.SmallIconButtonSize / 2f), -(UiStyle.SafeMargin + (UiStyle.SmallIconButtonSize / 2f))), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
+        var quitCaption = UiStyle.Caption(quit.SceneObject, "Caption", "Quit", UiStyle.SmallSize - 4f);
+        quitCaption.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(200f, 56f));
+        quitCaption.Color = UiStyle.TextDim;
+        menu.m_QuitButton = quit;
     }
 
     private static void BuildSettings(SceneObject canvas, Menu menu)

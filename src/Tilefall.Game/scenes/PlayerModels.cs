@@ -14,7 +14,7 @@ namespace Tilefall.scenes;
 public static class PlayerModels
 {
     /// <summary>How many models there are, the first included.</summary>
-    public const int Count = 9;
+    public const int Count = Tilefall.economy.ShopScreen.CharacterCount;
 
     /// <summary>The parts that are not the player's colour; shared, like the game's own materials.</summary>
     private static readonly Material Belly = new("Model Belly", new ColorF(0.96f, 0.95f, 0.92f));

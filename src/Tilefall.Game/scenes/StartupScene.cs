@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.screens;
+using Tilefall.platform;
 
 namespace Tilefall.scenes;
 
@@ -122,6 +123,7 @@ public static class StartupScene
     {
         var canvas = world.CreateCanvas("Splash");
         var splash = canvas.AddComponent<SplashScreen>();
+        splash.NextScene = GameScene.Name;
         splash.time = SplashTime;
 
         var title = UiStyle.Caption(canvas, "Title", Title, 180f);

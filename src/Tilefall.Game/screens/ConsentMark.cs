@@ -1,5 +1,6 @@
 using Engine.Scenes;
 using Engine.UI;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

@@ -300,6 +300,12 @@ public sealed class InGameUI : Component
         }
 
         _instance = this;
+        LuckDrawUI.ShowNoAds = ShowNoAds;
+        GameSettingEvent.ShowFlags = (music, vibration) =>
+        {
+            isMusic = music;
+            IsVibration = vibration;
+        };
         m_HUDUI?.SetActive(true);
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);

@@ -6,6 +6,7 @@ using Engine.UI;
 using Tilefall.ads;
 using Tilefall.levels;
 using Tilefall.sound;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 
@@ -71,6 +72,9 @@ public sealed class Menu : Component
 
     public Button m_AcceptButton = null!;
 
+    /// <summary>Ends the game: on the desktop, full screen has no close button of the window's own.</summary>
+    public Button? m_QuitButton;
+
     protected override void OnEnable()
     {
         m_LevelNumber.Text = LevelProgress.Read(World.Store).MenuCaption;
@@ -114,6 +118,16 @@ public sealed class Menu : Component
         Wire(m_AcceptButton, Button_Accept);
         Wire(m_GDPRButton, Button_ChangeGDPR);
         Wire(m_PlayButton, Button_Play);
+        if (m_QuitButton is not null)
+        {
+            Wire(m_QuitButton, Button_Quit);
+        }
+    }
+
+    public void Button_Quit()
+    {
+        SoundEvents.PlaySingleShotSounds("Click");
+        World.App.Quit();
     }
 
     public void Button_Play()

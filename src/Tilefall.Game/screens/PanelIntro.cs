@@ -1,4 +1,5 @@
 using Engine.Scenes;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Scenes;
 using Engine.UI;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Scenes;
 using Engine.UI;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

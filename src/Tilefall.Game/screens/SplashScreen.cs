@@ -3,7 +3,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.Tweens;
 using Engine.UI;
-using Tilefall.scenes;
+using Tilefall.levels;
 
 namespace Tilefall.screens;
 
@@ -18,6 +18,9 @@ public sealed class SplashScreen : Component
     public float time = 1.5f;
 
     public SceneLoadOperation? scene;
+
+    /// <summary>The scene the splash loads; the start-up scene, which knows the game's scenes, sets it.</summary>
+    public string NextScene = string.Empty;
 
     public Label? m_LoadingText;
 
@@ -37,7 +40,7 @@ public sealed class SplashScreen : Component
 
     private IEnumerator<Wait> LoadGame()
     {
-        scene = World.Scenes.LoadSceneAsync(GameScene.Name);
+        scene = NextScene.Length == 0 ? null : World.Scenes.LoadSceneAsync(NextScene);
         if (scene is null)
         {
             // Not registered: the scene manager has said so in the log; the splash stays.

@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

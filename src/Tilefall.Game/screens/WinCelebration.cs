@@ -4,6 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweens;
 using Engine.UI;
+using Tilefall.platform;
 
 namespace Tilefall.screens;
 

@@ -1,5 +1,4 @@
 using Engine.Scenes;
-using Tilefall.ads;
 using Tilefall.platform;
 
 namespace Tilefall.services;
@@ -8,7 +7,7 @@ namespace Tilefall.services;
 /// The statistics component: makes the publisher's statistics object and initialises it with the game's
 /// statistics key. The in-level screen and the lucky wheel report through <c>InsTance.quilloSdk</c>.
 /// </summary>
-[ExecutionOrder(ServicesSetup.HookOrder)]
+[ExecutionOrder(ServiceHookOrder.Value)]
 public sealed class Quillo : Component
 {
     public const string StatisticsClassName = "com.quillo.qxstatisticslib.LaunchActivity";

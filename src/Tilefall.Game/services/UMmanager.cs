@@ -1,11 +1,10 @@
 using Engine.Scenes;
-using Tilefall.ads;
 using Tilefall.platform;
 
 namespace Tilefall.services;
 
 /// <summary>Starts the Umeng analytics client with the game's application key and channel.</summary>
-[ExecutionOrder(ServicesSetup.HookOrder)]
+[ExecutionOrder(ServiceHookOrder.Value)]
 public sealed class UMmanager : Component
 {
     protected override void OnStart()

@@ -13,9 +13,6 @@ public sealed class SoundManager : Component
 {
     public const float MusicFadeTime = 2f;
 
-    /// <summary>How long an untimed sound on a freshly made pool source is heard.</summary>
-    public const float NewSourceCutOff = 0.07768708f;
-
     public static SoundManager? Instance;
 
     public readonly List<AudioSource> m_PoolList = [];
@@ -60,7 +57,7 @@ public sealed class SoundManager : Component
             yield break;
         }
 
-        var source = TakeSource(_ClipName, out var fresh);
+        var source = TakeSource(_ClipName);
         source.Clip = entry.clip;
         source.Volume = entry.volume;
         source.Loop = timeToRun > 0f;
@@ -73,7 +70,9 @@ public sealed class SoundManager : Component
         }
         else
         {
-            yield return Wait.Seconds(fresh ? NewSourceCutOff : entry.clip.Length);
+            // Every untimed sound is heard to its end, on a new source as on a reused one: a fixed cut-off of
+            // 0.078 s for new sources took most of the first sound of every launch and ended it in a click.
+            yield return Wait.Seconds(entry.clip.Length);
         }
 
         source.SceneObject.SetActive(false);
@@ -209,7 +208,7 @@ public sealed class SoundManager : Component
     // Past the threshold an idle source is reused. When every one is busy the sound still plays, on one more
     // source added to the pool, heard in full like a reused one; so the pool grows only as far as the most
     // sounds ever heard at once.
-    private AudioSource TakeSource(string clipName, out bool fresh)
+    private AudioSource TakeSource(string clipName)
     {
         if (m_PoolList.Count > m_PoolCount)
         {
@@ -219,16 +218,11 @@ public sealed class SoundManager : Component
                 if (!idle.SceneObject.ActiveSelf)
                 {
                     idle.SceneObject.SetActive(true);
-                    fresh = false;
                     return idle;
                 }
             }
-
-            fresh = false;
-            return NewSource(clipName);
         }
 
-        fresh = true;
         return NewSource(clipName);
     }
 

@@ -12,8 +12,8 @@ public static class SoundSetup
 {
     public const string TemplatePath = "Audio/SoundManager";
 
-    /// <summary>Threshold of the effect pool. Kept at 0 because the very first sources cut untimed sounds short;
-    /// past it every effect is heard in full, on an idle source or, when all are busy, on one more.</summary>
+    /// <summary>Threshold of the effect pool: up to it every request makes a source, past it idle ones are
+    /// reused and, when all are busy, one more is made. Every effect is heard in full either way.</summary>
     public const int PoolCount = 0;
 
     // Name, resource path and volume: the effects sit above the music, the click well below the chimes.
@@ -26,7 +26,7 @@ public static class SoundSetup
 
     private static readonly (string Name, string Path, float Volume)[] Loops =
     [
-        ("BGMUSIC1", "Audio/BGMUSIC1", 0.45f),
+        ("BGMUSIC1", "Audio/BGMUSIC1", 0.22f),
     ];
 
     /// <summary>Registers the template with a world.</summary>

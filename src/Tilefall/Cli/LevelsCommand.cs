@@ -20,8 +20,9 @@ public static partial class LevelsCommand
 
     public static Command Build(TextWriter stdout, TextWriter stderr)
     {
-        var levels = new Command("levels", "Level tools: check, solve, save and generate level files.");
+        var levels = new Command("levels", "Level tools: check, measure, solve, save and generate level files.");
         levels.Subcommands.Add(Verify(stdout, stderr));
+        levels.Subcommands.Add(Curve(stdout, stderr));
         levels.Subcommands.Add(Solve(stdout, stderr));
         levels.Subcommands.Add(Save(stdout, stderr));
         levels.Subcommands.Add(Generate(stdout, stderr));
@@ -54,30 +55,64 @@ public static partial class LevelsCommand
         return command;
     }
 
+    /// <summary>Work for each search while verifying: enough for every shipped board to be measured exactly
+    /// and all of them inside a second; a board past it gets its counts marked as bounds.</summary>
+    public const long VerifyWorkLimit = 3_000_000;
+
     private static int RunVerify(string folder, TextWriter stdout, TextWriter stderr)
     {
-        var found = LevelFiles(folder, out var strays);
-        var loader = new ResourceLoader(folder, new Log(null));
         var failures = new List<string>();
-        stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5}  {"Solvable",-8} {"Solve time",12}");
+        stdout.WriteLine($"{"Level",-10} {"Size",-7} {"Tiles",5}  {"Solvable",-8} {"Lose 1st",8} {"Lose turns",10} {"Solutions",9} {"Difficulty",10} {"Time",11}");
+        var checks = CheckAll(folder, failures);
         var total = TimeSpan.Zero;
-        var n = 1;
-        for (; found.ContainsKey(n); n++)
+        var bounds = 0;
+        foreach (var (number, check) in checks)
         {
-            var text = LevelFile.ReadText(loader, LevelFile.ResourceName(n), out var unread);
-            var check = text is null ? LevelCheck.Refused(found[n], unread) : LevelCheck.Run(found[n], text);
             total += check.SolveTime;
             var size = check.Rows > 0 ? $"{check.Rows} x {check.Columns}" : "-";
-            var solvable = check.Solution is null ? "-" : check.Solution.Solved ? "yes" : "no";
-            stdout.WriteLine($"{LevelFile.ResourceName(n),-10} {size,-8} {check.Gems,5}  {solvable,-8} {Milliseconds(check.SolveTime),12}");
+            var solvable = check.Solution is null ? "-" : check.Solution.Solved ? "yes" : check.Solution.GaveUp ? "unknown" : "no";
+            var measure = check.Measure;
+            var first = measure is { Solution.Solved: true } ? LevelMeasure.Shown(measure.LosingFirstMoves, measure.FirstMovesExact) : "-";
+            var turns = measure is { Solution.Solved: true } ? LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact) : "-";
+            var solutions = measure is { Solution.Solved: true } ? measure.SolutionsShown : "-";
+            var difficulty = measure is { Solution.Solved: true } ? measure.Difficulty.ToString("0.0", CultureInfo.InvariantCulture) + (measure.Exact ? string.Empty : "≥") : "-";
+            bounds += measure is { Solution.Solved: true, Exact: false } ? 1 : 0;
+            stdout.WriteLine($"{LevelFile.ResourceName(number),-10} {size,-7} {check.Tiles,5}  {solvable,-8} {first,8} {turns,10} {solutions,9} {difficulty,10} {Milliseconds(check.SolveTime),11}");
             if (!check.Ok)
             {
                 failures.Add($"{check.File}: {check.Failure}");
             }
         }
 
-        var checkedCount = n - 1;
-        if (checkedCount == 0)
+        stdout.WriteLine($"{checks.Count} levels checked, {failures.Count} failures, {bounds} with counts that are bounds (≥), {Milliseconds(total)} solving in all");
+        foreach (var failure in failures)
+        {
+            stderr.WriteLine("tilefall: " + failure);
+        }
+
+        return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+    }
+
+    // Every level file from Level1 on, each read through the bounded reader and measured; the levels are
+    // independent, so they are measured side by side. Missing numbers and stray names go into failures.
+    private static List<(int Number, LevelCheck Check)> CheckAll(string folder, List<string> failures)
+    {
+        var found = LevelFiles(folder, out var strays);
+        var loader = new ResourceLoader(folder, new Log(null));
+        var n = 1;
+        while (found.ContainsKey(n))
+        {
+            n++;
+        }
+
+        var checks = new LevelCheck[n - 1];
+        Parallel.For(1, n, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, number =>
+        {
+            var text = LevelFile.ReadText(loader, LevelFile.ResourceName(number), out var unread);
+            checks[number - 1] = text is null ? LevelCheck.Refused(found[number], unread) : LevelCheck.Run(found[number], text, VerifyWorkLimit);
+        });
+
+        if (checks.Length == 0)
         {
             failures.Add($"{folder}: there is no Level1, so the game has no first level");
         }
@@ -95,13 +130,59 @@ public static partial class LevelsCommand
             failures.Add($"{stray}: stray level file: the game asks for level numbers from 1 without leading zeros, never this name");
         }
 
-        stdout.WriteLine($"{checkedCount} levels checked, {failures.Count} failures, {Milliseconds(total)} solving in all");
-        foreach (var failure in failures)
+        var list = new List<(int, LevelCheck)>(checks.Length);
+        for (var i = 0; i < checks.Length; i++)
         {
-            stderr.WriteLine("tilefall: " + failure);
+            list.Add((i + 1, checks[i]));
         }
 
-        return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+        return list;
+    }
+
+    private static Command Curve(TextWriter stdout, TextWriter stderr)
+    {
+        var resources = ResourcesOption();
+        var output = new Option<string>("--out") { Description = "The PNG file to draw the curve into.", Required = true };
+        var command = new Command("curve", "Draw every level's difficulty, with its losing turns and tiles, as a PNG picture.") { resources, output };
+        command.SetAction(parse =>
+        {
+            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
+            if (!Directory.Exists(folder))
+            {
+                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
+                return TilefallCommandLine.ExitUsage;
+            }
+
+            var failures = new List<string>();
+            var checks = CheckAll(folder, failures);
+            var measures = new List<LevelMeasure?>(checks.Count);
+            foreach (var (_, check) in checks)
+            {
+                measures.Add(check.Measure);
+            }
+
+            var file = parse.GetValue(output)!;
+            try
+            {
+                var directory = Path.GetDirectoryName(Path.GetFullPath(file))!;
+                Directory.CreateDirectory(directory);
+                File.WriteAllBytes(file, LevelCurvePicture.Draw(measures));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine($"tilefall: {file}: cannot be written: {ex.Message}");
+                return TilefallCommandLine.ExitFailed;
+            }
+
+            stdout.WriteLine($"Drew the curve of {checks.Count} levels into {file}");
+            foreach (var failure in failures)
+            {
+                stderr.WriteLine("tilefall: " + failure);
+            }
+
+            return failures.Count == 0 ? TilefallCommandLine.ExitOk : TilefallCommandLine.ExitFailed;
+        });
+        return command;
     }
 
     // LevelN.json / LevelN.txt by number; names the game can never ask for (Level0, Level07) are strays.
@@ -183,7 +264,8 @@ public static partial class LevelsCommand
             {
                 stdout.Write(LevelGenerator.Picture(details.level!));
                 stdout.Write(VisitOrder(solver, solution));
-                stdout.WriteLine($"{solver.GemCount} gems, {solver.CountTraps(solution, LevelGenerator.TrapWorkLimit)} wrong turns that lose the level");
+                var measure = solver.Measure(VerifyWorkLimit);
+                stdout.WriteLine($"{solver.GemCount} gems, {LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact)} wrong turns that lose the level");
             }
 
             stdout.WriteLine(string.Join(' ', solution.Moves));
@@ -260,7 +342,7 @@ public static partial class LevelsCommand
             }
 
             var log = new Log(stderr);
-            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener()));
+            var world = new World(log, app: new AppInfo(log, new RecordingUrlOpener(), identity: TilefallGame.Identity));
             // The program's own --data-dir, given before "levels", counts too: it names the same folder.
             if ((parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir")) is { } folder)
             {
@@ -284,7 +366,7 @@ public static partial class LevelsCommand
     private static Command Generate(TextWriter stdout, TextWriter stderr)
     {
         var output = CliValues.Folder(new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true });
-        var count = CliValues.Number("--count", "How many levels (default 100).", int.MinValue, int.MaxValue, 100);
+        var count = CliValues.Number("--count", "How many levels (default 200, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.ShippedCount);
         var seed = CliValues.Number("--seed", $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.DefaultSeed);
         var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed };
         command.SetAction(parse =>
@@ -299,7 +381,7 @@ public static partial class LevelsCommand
 
             var writer = new ResourceLoader(folder, new Log(stderr));
             var levels = LevelGenerator.Generate(n, parse.GetValue(seed));
-            stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Wrong turns",12}");
+            stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Lose turns",10} {"Difficulty",10}  Idea");
             for (var i = 0; i < levels.Count; i++)
             {
                 var name = LevelFile.ResourceName(i + 1);
@@ -309,7 +391,8 @@ public static partial class LevelsCommand
                 }
 
                 var solver = new LevelSolver(levels[i]);
-                stdout.WriteLine($"{name,-10} {$"{solver.RowCount} x {solver.ColumnCount}",-8} {solver.GemCount,5} {solver.CountTraps(solver.Solve(), LevelGenerator.TrapWorkLimit),12}");
+                var measure = solver.Measure(LevelGenerator.TrapWorkLimit);
+                stdout.WriteLine($"{name,-10} {$"{solver.RowCount} x {solver.ColumnCount}",-8} {solver.GemCount,5} {LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact),10} {measure.Difficulty.ToString("0.0", CultureInfo.InvariantCulture),10}  {LevelGenerator.GroupIdea(i + 1)}");
             }
 
             stdout.WriteLine($"Wrote {levels.Count} levels to {writer.Root}");

@@ -5,8 +5,10 @@ using System.Globalization;
 namespace Tilefall.Cli;
 
 /// <summary>
-/// <c>sounds generate --out DIR</c>: writes the game's clips as WAV files and prints each one's length, peak
-/// and, for the music, the step across its loop seam. Exit codes as the program's: 0 done, 1 a write failed.
+/// <c>sounds generate --out DIR</c>: writes the game's effects as WAV files and the music as Ogg Vorbis (three
+/// minutes of WAV would be most of the download), and prints each one's length, peak and, for the music, the
+/// step across its loop seam. The music is rendered here and compressed by <c>oggenc</c> from Debian's
+/// vorbis-tools. Exit codes as the program's: 0 done, 1 a write (or the encoder) failed.
 /// </summary>
 public static class SoundsCommand
 {
@@ -14,7 +16,7 @@ public static class SoundsCommand
     {
         var output = CliValues.Folder(new Option<string>("--out")
         {
-            Description = "Folder to write Click.wav, Collect.wav, Win.wav and BGMUSIC1.wav into.",
+            Description = "Folder to write Click.wav, Collect.wav, Win.wav and BGMUSIC1.ogg into.",
             Required = true,
         });
         var generate = new Command("generate", "Synthesise the game's sound clips into a folder.") { output };
@@ -36,6 +38,20 @@ public static class SoundsCommand
             {
                 var path = Path.Combine(folder, clip.Name + ".wav");
                 File.WriteAllBytes(path, WavFile.Encode(clip));
+                if (clip.Loops)
+                {
+                    var ogg = Path.ChangeExtension(path, ".ogg");
+                    var failure = EncodeOgg(path, ogg);
+                    File.Delete(path);
+                    if (failure is not null)
+                    {
+                        stderr.WriteLine($"tilefall: {ogg}: {failure}");
+                        return 1;
+                    }
+
+                    path = ogg;
+                }
+
                 stdout.WriteLine(Describe(clip) + "  " + path);
             }
         }
@@ -46,6 +62,38 @@ public static class SoundsCommand
         }
 
         return 0;
+    }
+
+    /// <summary>The Vorbis quality the music is encoded at: about 50 kbit/s for mono at 22 050 Hz.</summary>
+    public const int OggQuality = 3;
+
+    // Runs oggenc on the WAV file; null when it wrote the OGG, else why not. The file names go to the
+    // encoder as separate arguments, never through a shell.
+    private static string? EncodeOgg(string wav, string ogg)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("oggenc")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        foreach (var argument in new[] { "--quiet", "-q", OggQuality.ToString(CultureInfo.InvariantCulture), "-o", ogg, wav })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        try
+        {
+            using var encoder = System.Diagnostics.Process.Start(start)!;
+            var errors = encoder.StandardError.ReadToEndAsync();
+            encoder.StandardOutput.ReadToEnd();
+            encoder.WaitForExit();
+            return encoder.ExitCode == 0 ? null : $"oggenc failed ({encoder.ExitCode}): {errors.Result.Trim()}";
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return "oggenc is not installed (Debian: apt-get install vorbis-tools)";
+        }
     }
 
     public static string Describe(PcmClip clip)

@@ -29,7 +29,7 @@ public static class TilefallCommandLine
             // running the parser is some 30 ms of compiling before the window could start opening.
             ServiceSettings.Ads = AdsMode.Fill;
             Tilefall.screens.DeveloperTools.Enabled = false;
-            var defaults = new HostOptions { LogToConsole = false };
+            var defaults = new HostOptions { Identity = TilefallGame.Identity, LogToConsole = false, RememberWindow = true, PauseInBackground = true };
             return OnlyCopy(defaults, stderr, () => WindowPlay.Run(defaults, null));
         }
 
@@ -92,8 +92,8 @@ public static class TilefallCommandLine
         var dataDir = CliValues.Folder(new Option<string?>("--data-dir") { Description = "Folder for the saved game, logs and screenshots (default: $XDG_DATA_HOME/tilefall)." });
         var resources = CliValues.Folder(new Option<string?>("--resources") { Description = "Read levels and other resources from this folder instead of the shipped ones." }, mustExist: true);
         var seed = CliValues.Number("--seed", "Seed for the random numbers, so a run can be repeated.", int.MinValue);
-        var width = CliValues.Number("--width", "Window width in pixels (default 540; a size larger than the screen is fitted to it).", 1);
-        var height = CliValues.Number("--height", "Window height in pixels (default 960).", 1);
+        var width = CliValues.Number("--width", "Window width in pixels (default: the size the window was left at; the first time, 540 × 960 or as much of it as the screen holds; a size larger than the screen is fitted to it).", 1);
+        var height = CliValues.Number("--height", "Window height in pixels (default: the size the window was left at).", 1);
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log, Raylib's and ALSA's messages among it, to the terminal." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)." };
         var screenshot = CliValues.OutputFile(new Option<string?>("--screenshot") { Description = "Write the last drawn frame to this PNG file (with --frames)." });
@@ -114,6 +114,7 @@ public static class TilefallCommandLine
         {
             var options = new HostOptions
             {
+                Identity = TilefallGame.Identity,
                 DataDir = parse.GetValue(dataDir),
                 Seed = parse.GetValue(seed),
                 Frames = parse.GetValue(frames),
@@ -133,6 +134,9 @@ public static class TilefallCommandLine
             Tilefall.screens.DeveloperTools.Enabled = parse.GetValue(dev);
             options.Width = parse.GetValue(width) ?? options.Width;
             options.Height = parse.GetValue(height) ?? options.Height;
+
+            // A size asked for is the size given; without one the window is the one the player left.
+            options.RememberWindow = parse.GetValue(width) is null && parse.GetValue(height) is null;
 
             AutoplayOptions? play = null;
             if (parse.GetValue(autoplay))
@@ -175,6 +179,8 @@ public static class TilefallCommandLine
                 return ExitUsage;
             }
 
+            // A player's game waits while its window is in the background; a scripted run plays on.
+            options.PauseInBackground = options.Frames is null && play is null;
             return OnlyCopy(options, stderr, () => WindowPlay.Run(options, play));
         });
 
@@ -186,7 +192,7 @@ public static class TilefallCommandLine
 
     private static int RunHeadless(HostOptions options, AutoplayOptions? autoplay, TextWriter stderr)
     {
-        var log = new Log(options.LogToConsole ? stderr : null) { Notices = stderr };
+        var log = new Log(options.LogToConsole ? stderr : null) { Notices = stderr, NoticePrefix = options.Identity.Name };
         log.HoldFileUntilHeader();
         var world = GameServices.CreateWorld(options, log: log);
         log.WriteHeader(RunHeader.Describe("Tilefall", null, null, null));
@@ -226,7 +232,7 @@ public static class TilefallCommandLine
     // it opens anything there; the tools that only read levels never come here.
     private static int OnlyCopy(HostOptions options, TextWriter stderr, Func<int> play)
     {
-        var folder = options.DataDir ?? AppInfo.DefaultDataFolder();
+        var folder = options.DataDir ?? AppInfo.DefaultDataFolder(options.Identity);
         var outcome = DataFolderLock.TryTake(folder, out var held);
         if (outcome == DataFolderLock.Outcome.HeldByAnother)
         {

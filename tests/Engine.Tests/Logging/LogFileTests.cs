@@ -68,7 +68,7 @@ public sealed class LogFileTests : IDisposable
 
         // The other component ran on every frame: one component's fault does not stop the game.
         Assert.Equal(120, ticker!.Frames);
-        var text = File.ReadAllText(Path.Combine(_folder.Path, GameServices.LogFileName));
+        var text = File.ReadAllText(Path.Combine(_folder.Path, GameIdentity.Default.LogFileName));
         var reports = text.Split('\n').Where(l => l.Contains("Exception in Thrower.OnFrame on 'bomb'", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, reports.Count); // the first in full, then the 10th and the 100th
         Assert.Contains("InvalidOperationException: the bomb went off", reports[0], StringComparison.Ordinal);
@@ -79,7 +79,7 @@ public sealed class LogFileTests : IDisposable
         // The player hears of it once, in one line that says where the report is.
         var told = Assert.Single(notices.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("the bomb went off", told, StringComparison.Ordinal);
-        Assert.Contains(Path.Combine(_folder.Path, GameServices.LogFileName), told, StringComparison.Ordinal);
+        Assert.Contains(Path.Combine(_folder.Path, GameIdentity.Default.LogFileName), told, StringComparison.Ordinal);
     }
 
     [MountTheory]
@@ -93,7 +93,7 @@ public sealed class LogFileTests : IDisposable
         try
         {
             var notices = new StringWriter();
-            var path = Path.Combine(mount, "tilefall.log");
+            var path = Path.Combine(mount, "game.log");
             using (var log = new Log(null) { Notices = notices })
             {
                 log.OpenFile(path);

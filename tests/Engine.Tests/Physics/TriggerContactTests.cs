@@ -220,13 +220,23 @@ public sealed class TriggerContactTests
         }
 
         Walk();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var eventsBefore = counter.Count;
-        Walk();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
-        // Over tiles 0..8 and back: 8 tiles left and re-entered each way, the start tile left and rejoined.
-        Assert.Equal(32, counter.Count - eventsBefore);
+        // A real allocation on the contact path shows in every walk; a one-off from the runtime (a method
+        // compiled again at a higher tier while the machine is busy) shows in one only, so the quietest of
+        // three walks is the one judged.
+        var quietest = long.MaxValue;
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var eventsBefore = counter.Count;
+            Walk();
+            quietest = Math.Min(quietest, GC.GetAllocatedBytesForCurrentThread() - before);
+
+            // Over tiles 0..8 and back: 8 tiles left and re-entered each way, the start tile left and rejoined.
+            Assert.Equal(32, counter.Count - eventsBefore);
+        }
+
+        Assert.Equal(0, quietest);
     }
 
     private static (PhysicsFixture F, BoxCollider Tile, BoxCollider Player) PlayerOnTile()

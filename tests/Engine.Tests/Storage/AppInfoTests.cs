@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Platform;
 
 namespace Engine.Tests.Storage;
@@ -7,11 +8,11 @@ public sealed class AppInfoTests
 {
     public static TheoryData<string?, string?, string, string> Folders => new()
     {
-        { "/x/data", "/x/cache", "/x/data/tilefall", "/x/cache/tilefall" },
-        { null, null, "/home/p/.local/share/tilefall", "/home/p/.cache/tilefall" },
-        { "", "", "/home/p/.local/share/tilefall", "/home/p/.cache/tilefall" },
+        { "/x/data", "/x/cache", "/x/data/puzzler", "/x/cache/puzzler" },
+        { null, null, "/home/p/.local/share/puzzler", "/home/p/.cache/puzzler" },
+        { "", "", "/home/p/.local/share/puzzler", "/home/p/.cache/puzzler" },
         // Relative XDG values are to be ignored.
-        { "rel/data", "rel/cache", "/home/p/.local/share/tilefall", "/home/p/.cache/tilefall" },
+        { "rel/data", "rel/cache", "/home/p/.local/share/puzzler", "/home/p/.cache/puzzler" },
     };
 
     [Theory]
@@ -19,11 +20,12 @@ public sealed class AppInfoTests
     public void FoldersFollowTheXdgVariablesAndFallBackToHome(string? dataHome, string? cacheHome, string data, string cache)
     {
         var environment = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = dataHome, ["XDG_CACHE_HOME"] = cacheHome };
-        var info = new AppInfo(Log.Captured(), new RecordingUrlOpener(), name => environment.GetValueOrDefault(name));
+        var identity = new GameIdentity { Name = "puzzler", PackageId = "org.example.puzzler" };
+        var info = new AppInfo(Log.Captured(), new RecordingUrlOpener(), name => environment.GetValueOrDefault(name), identity);
 
         Assert.Equal(data, info.DataFolder);
         Assert.Equal(cache, info.CacheFolder);
-        Assert.Equal("io.tilefall.game", info.PackageIdentifier);
+        Assert.Equal("org.example.puzzler", info.PackageIdentifier);
 
         info.DataFolder = "/elsewhere/data";
         Assert.Equal("/elsewhere/data", info.DataFolder);
@@ -36,11 +38,11 @@ public sealed class AppInfoTests
         var log = Log.Captured();
         var info = new AppInfo(log, opener, _ => "/home/p");
 
-        Assert.True(info.OpenUrl("https://tilefall.example/privacy?x=1"));
-        Assert.True(info.OpenUrl("http://tilefall.example"));
-        Assert.True(info.OpenUrl("mailto:help@tilefall.example"));
+        Assert.True(info.OpenUrl("https://puzzler.example/privacy?x=1"));
+        Assert.True(info.OpenUrl("http://puzzler.example"));
+        Assert.True(info.OpenUrl("mailto:help@puzzler.example"));
 
-        Assert.Equal(["https://tilefall.example/privacy?x=1", "http://tilefall.example/", "mailto:help@tilefall.example"], opener.Opened);
+        Assert.Equal(["https://puzzler.example/privacy?x=1", "http://puzzler.example/", "mailto:help@puzzler.example"], opener.Opened);
         Assert.Empty(log.Lines);
     }
 
@@ -49,7 +51,7 @@ public sealed class AppInfoTests
     [InlineData("javascript:alert(1)")]
     [InlineData("steam://run/1")]
     [InlineData("--help")]
-    [InlineData("tilefall.example/no-scheme")]
+    [InlineData("puzzler.example/no-scheme")]
     [InlineData("")]
     public void OtherLinksAreRefusedWithALogLine(string url)
     {
@@ -68,8 +70,8 @@ public sealed class AppInfoTests
     [Fact]
     public void OnlyTheCacheFolderAndTheFilesDirectlyInItOpenAsFileLinks()
     {
-        var home = Path.Combine(Path.GetTempPath(), "tilefall-links-" + Guid.NewGuid().ToString("N"));
-        var cache = Path.Combine(home, "cache", "tilefall");
+        var home = Path.Combine(Path.GetTempPath(), "puzzler-links-" + Guid.NewGuid().ToString("N"));
+        var cache = Path.Combine(home, "cache", "puzzler");
         Directory.CreateDirectory(Path.Combine(cache, "inner"));
         File.WriteAllText(Path.Combine(cache, "shared img.png"), "png");
         File.WriteAllText(Path.Combine(cache, "inner", "deeper.png"), "png");
@@ -78,7 +80,7 @@ public sealed class AppInfoTests
         {
             var opener = new RecordingUrlOpener();
             var log = Log.Captured();
-            var info = new AppInfo(log, opener, name => name == "XDG_CACHE_HOME" ? Path.Combine(home, "cache") : home);
+            var info = new AppInfo(log, opener, name => name == "XDG_CACHE_HOME" ? Path.Combine(home, "cache") : home, new GameIdentity { Name = "puzzler" });
             var picture = new Uri(Path.Combine(cache, "shared img.png")).AbsoluteUri;
 
             Assert.True(info.OpenUrl(picture));

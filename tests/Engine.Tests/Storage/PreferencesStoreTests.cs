@@ -213,7 +213,7 @@ public sealed class PreferencesStoreTests
         var blocker = folder.File("not-a-folder");
         File.WriteAllText(blocker, "a file where the data folder should be");
         var log = Log.Captured();
-        using var store = PreferencesStore.Open(Path.Combine(blocker, "tilefall"), log);
+        using var store = PreferencesStore.Open(Path.Combine(blocker, "puzzler"), log);
 
         store.SetInt("level", 4);
         store.SetString("name", "x");

@@ -130,7 +130,7 @@ public class WidgetTests
         var obj = ui.World.CreateUiObject("Icon", ui.Canvas.Transform);
         obj.Rect().SizeDelta = new Vector2(200, 200);
         var icon = obj.AddComponent<Icon>();
-        foreach (var kind in Enum.GetValues<IconKind>())
+        foreach (var kind in IconKind.Standard)
         {
             icon.Kind = kind;
             var calls = ui.Draw().Calls;
@@ -156,7 +156,7 @@ public class WidgetTests
             var caption = ui.World.CreateUiObject("Text", button.Transform).AddComponent<Label>();
             caption.Text = "Go";
             var icon = ui.World.CreateUiObject("Icon", button.Transform).AddComponent<Icon>();
-            icon.Kind = (IconKind)i;
+            icon.Kind = IconKind.Standard[i];
         }
 
         var wheel = ui.Panel("Wheel", Vector2.Zero, new Vector2(400, 400), hud.Transform);

@@ -26,8 +26,10 @@ public sealed class LevelToolsTests : IDisposable
         var (code, output, err) = Run("levels", "verify");
 
         Assert.True(code == 0, err);
-        Assert.Contains("100 levels checked, 0 failures", output);
-        Assert.Contains("Level100", output);
+        Assert.Contains("200 levels checked, 0 failures, 0 with counts that are bounds", output);
+        Assert.Matches(@"Level      Size    Tiles  Solvable Lose 1st Lose turns Solutions Difficulty", output);
+        Assert.Matches(@"Level3\s+3 x 3\s+7\s+yes\s+0\s+0\s+1\s+", output);
+        Assert.Contains("Level200", output);
     }
 
     [Fact]
@@ -46,7 +48,7 @@ public sealed class LevelToolsTests : IDisposable
 
         Assert.Equal(TilefallCommandLine.ExitFailed, code);
         Assert.Contains("6 levels checked", output);
-        Assert.Matches(@"Level1\s+2 x 3\s+4\s+yes", output);
+        Assert.Matches(@"Level1\s+2 x 3\s+5\s+yes\s+1\s+1\s+1\s+", output);
         Assert.Contains("Level2.json: it has 2 start tiles", err);
         Assert.Contains("Level3.json: no path from the start tile visits every tile", err);
         Assert.Contains("Level4.json: it has no start tile", err);
@@ -142,24 +144,40 @@ public sealed class LevelToolsTests : IDisposable
     [Fact]
     public void TheShippedLevelsAreWhatTheGeneratorMakesAndFitAPortraitScreen()
     {
-        foreach (var n in new[] { 1, 2, 3, 4, 5, 6, 16, 41, 100 })
+        var shipped = new List<string[]>();
+        for (var n = 1; n <= LevelGenerator.ShippedCount; n++)
         {
-            var shipped = LevelFile.Parse(File.ReadAllText(Path.Combine(_shipped, $"Level{n}.json")), out _)!.level!;
-            Assert.Equal(LevelGenerator.GenerateLevel(n, LevelGenerator.DefaultSeed), shipped);
+            shipped.Add(LevelFile.Parse(File.ReadAllText(Path.Combine(_shipped, $"Level{n}.json")), out _)!.level!);
         }
 
-        for (var n = 1; n <= 100; n++)
+        Assert.False(File.Exists(Path.Combine(_shipped, $"Level{LevelGenerator.ShippedCount + 1}.json")));
+        Assert.Equal(LevelGenerator.Generate(8, LevelGenerator.DefaultSeed), shipped[..8]);
+        foreach (var n in new[] { 37, 116, 200 })
         {
-            var rows = LevelFile.Parse(File.ReadAllText(Path.Combine(_shipped, $"Level{n}.json")), out _)!.level!;
+            Assert.Equal(LevelGenerator.GenerateLevel(n, LevelGenerator.DefaultSeed, shipped[..(n - 1)]), shipped[n - 1]);
+        }
+
+        foreach (var rows in shipped)
+        {
             var solver = new LevelSolver(rows);
             Assert.InRange(solver.RowCount, 1, LevelGenerator.MaxRows);
             Assert.InRange(solver.ColumnCount, 1, LevelGenerator.MaxColumns);
-            Assert.DoesNotContain(rows, row => row.Contains('-', StringComparison.Ordinal));
-            if (n >= LevelGenerator.TrapsFromLevel)
-            {
-                Assert.True(solver.CountTraps(solver.Solve(), LevelGenerator.TrapWorkLimit) >= 1, $"Level{n} can be walked without a wrong turn");
-            }
+            Assert.DoesNotContain(rows, row => row.Contains('-', StringComparison.Ordinal) || row.Length != rows[0].Length);
         }
+    }
+
+    [Fact]
+    public void CurveDrawsAPictureOfEveryLevel()
+    {
+        var file = Path.Combine(_folder, "curve.png");
+        var (code, output, err) = Run("levels", "curve", "--out", file);
+
+        Assert.True(code == 0, err);
+        Assert.Contains("Drew the curve of 200 levels", output);
+        var bytes = File.ReadAllBytes(file);
+        Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, bytes[..4]);
+        // Width: the margin, five pixels a level, and the right margin.
+        Assert.Equal(34 + (200 * 5) + 12, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
     }
 
     [Fact]

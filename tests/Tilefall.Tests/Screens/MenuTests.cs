@@ -75,6 +75,32 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void QuitClicksThenAsksTheHostToEndAndSitsClearOfTheOtherButtons()
+    {
+        var menu = Open(consent: "true");
+        Assert.False(_game.World.App.QuitRequested);
+
+        var quit = menu.m_QuitButton!.SceneObject.Rect().GetScreenRect();
+        var buttons = new List<Button>();
+        menu.m_MainMenupannel.GetComponentsInChildren(buttons);
+        Assert.True(buttons.Count > 8);
+        foreach (var other in buttons)
+        {
+            if (other != menu.m_QuitButton)
+            {
+                var r = other.SceneObject.Rect().GetScreenRect();
+                var apart = quit.Right <= r.X || r.Right <= quit.X || quit.Bottom <= r.Y || r.Bottom <= quit.Y;
+                Assert.True(apart, $"Quit {quit} overlaps {other.Name} {r}");
+            }
+        }
+
+        menu.m_QuitButton.Click();
+
+        Assert.Equal(["Click"], _sounds);
+        Assert.True(_game.World.App.QuitRequested);
+    }
+
+    [Fact]
     public void AcceptingConsentShowsTheMainPanelAndIsRemembered()
     {
         var menu = Open();

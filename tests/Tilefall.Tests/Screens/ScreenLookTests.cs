@@ -1,6 +1,7 @@
 using Engine.UI;
 using Tilefall.economy;
 using Tilefall.levels;
+using Tilefall.platform;
 using Tilefall.player;
 using Tilefall.scenes;
 using Tilefall.screens;

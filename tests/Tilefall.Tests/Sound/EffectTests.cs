@@ -30,13 +30,31 @@ public sealed class EffectTests
         var shots = Recording(game).Events.Where(e => e.ClipName != "BGMUSIC1").ToList();
         Assert.Equal(["Click", "Collect", "Click", "Collect", "Click"], shots.Select(e => e.ClipName));
 
-        // A new source is cut off after 0.0777 s; a reused one plays its clip out.
-        Assert.All(shots.Take(3), e => Assert.InRange(e.StopTime!.Value - e.StartTime, SoundManager.NewSourceCutOff, SoundManager.NewSourceCutOff + Frame));
+        // New sources and reused ones alike play their clips out.
         Assert.All(shots.Skip(3), e => Assert.Same(manager.m_PoolList[0], e.Source));
-        Assert.Equal(Collect.Length, Heard(shots[3]), 1e-3f);
-        Assert.Equal(Click.Length, Heard(shots[4]), 1e-3f);
+        Assert.All(shots, e => Assert.Equal(e.Clip.Length, Heard(e), 1e-3f));
         Assert.All(shots, e => Assert.False(e.Loop));
         Assert.Equal(0.6f * 1f, shots[1].StartVolume);
+    }
+
+    [Fact]
+    public void TheFirstSoundOfALaunchIsHeardToTheEndOfItsClip()
+    {
+        // The shipped manager, threshold and clips: the first request makes the pool's first source.
+        using var game = new GameWorld();
+        var manager = SoundSetup.Create(game.World)!.GetComponent<SoundManager>()!;
+        game.Host.Step();
+
+        SoundEvents.PlaySingleShotSounds("Collect");
+        SoundEvents.PlaySingleShotSounds("Click");
+        game.Host.Seconds(1.5f);
+
+        var collect = Assert.Single(EventsOf(game, "Collect"));
+        var click = Assert.Single(EventsOf(game, "Click"));
+        Assert.Equal(2, manager.m_PoolList.Count);
+        // Heard to the clip's end, which the frame clock sees at the first frame on or after it.
+        Assert.InRange(collect.Clip.Length, 0.1f, 1f);
+        Assert.All([collect, click], e => Assert.InRange(Heard(e), e.Clip.Length - 1e-4, e.Clip.Length + Frame));
     }
 
     [Fact]

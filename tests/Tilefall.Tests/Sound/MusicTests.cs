@@ -2,6 +2,7 @@ using Engine.Audio;
 using Tilefall.screens;
 using Tilefall.sound;
 using Tilefall.Tests.Support;
+using Tilefall.levels;
 using static Tilefall.Tests.Sound.SoundBoard;
 
 namespace Tilefall.Tests.Sound;

@@ -239,7 +239,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
         {
             GameStatics.ResetAll();
             Log = Log.Captured();
-            World = GameServices.CreateWorld(new HostOptions { DataDir = dataFolder, Seed = 5, LogToConsole = false, StoreClock = Clock }, log: Log);
+            World = GameServices.CreateWorld(new HostOptions { Identity = TilefallGame.Identity, DataDir = dataFolder, Seed = 5, LogToConsole = false, StoreClock = Clock }, log: Log);
             Host = new HeadlessHost(World);
             TilefallGame.Configure(World);
             Player = AutoPlayer.Install(World, new AutoplayOptions());

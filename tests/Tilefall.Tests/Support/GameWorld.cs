@@ -28,7 +28,7 @@ public sealed class GameWorld : IDisposable
             store: store,
             resources: new ResourceLoader(resources ?? Path.Combine(AppContext.BaseDirectory, "Game", "Resources"), log),
             // Files the game keeps beside its store (analytics and service records) go to a folder of the test's own.
-            app: new AppInfo(log, urlOpener ?? new RecordingUrlOpener()) { DataFolder = DataFolder });
+            app: new AppInfo(log, urlOpener ?? new RecordingUrlOpener(), identity: TilefallGame.Identity) { DataFolder = DataFolder });
         GamePlatform.Bind(World);
         Host = new HeadlessHost(World);
         if (configure)

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Tilefall.screens;
+namespace Tilefall.platform;
 
 /// <summary>The links file's JSON, generated at build time so a trimmed or native build reads it.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true, MaxDepth = 64)]

@@ -1,8 +1,7 @@
 using Engine.Core;
 using Engine.Routines;
-using Tilefall.platform;
 
-namespace Tilefall.screens;
+namespace Tilefall.platform;
 
 /// <summary>
 /// Sharing a picture of the screen through the share sheet. Each owner starts its own copy of

@@ -5,7 +5,7 @@ using Engine.Scenes;
 using Engine.Tweens;
 using Engine.UI;
 
-namespace Tilefall.screens;
+namespace Tilefall.platform;
 
 /// <summary>
 /// The one look every screen of the game shares: colours, sizes, fonts, and small builders for the pieces

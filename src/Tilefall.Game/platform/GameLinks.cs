@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Storage;
 
-namespace Tilefall.screens;
+namespace Tilefall.platform;
 
 /// <summary>
 /// The outside addresses the game opens: the privacy policy, the studio's four social pages and the start of
