@@ -28,6 +28,9 @@ public static class InGameScreen
 
     private const float Half = UiStyle.IconButtonSize / 2f;
 
+    /// <summary>The caption's pill: room for "Level 200", and clear of the corner buttons' thirds of the width.</summary>
+    public const float CaptionPillWidth = 340f;
+
     public static InGameUI Build(World world, LevelCreator creator, Camera? camera = null)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -44,15 +47,15 @@ public static class InGameScreen
 
         // The caption sits on a dark pill like the round buttons beside it, so it reads over the lightest theme.
         var pill = hud.CreateUiObject("LevelPill");
-        pill.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -(UiStyle.SafeMargin + Half)), new Vector2(420f, 130f));
+        pill.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -(UiStyle.SafeMargin + Half)), new Vector2(CaptionPillWidth, 120f));
         var pillImage = pill.AddComponent<Image>();
         pillImage.Color = UiStyle.RoundButtonColor;
-        pillImage.CornerRadius = 65f;
+        pillImage.CornerRadius = 60f;
         pillImage.OutlineWidth = 3f;
         pillImage.OutlineColor = new ColorF(1f, 1f, 1f, 0.18f);
         pillImage.RaycastTarget = false;
-        var caption = UiStyle.Caption(pill, "LevelNo", string.Empty, 80f);
-        caption.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(420f, 130f));
+        var caption = UiStyle.Caption(pill, "LevelNo", string.Empty, 62f);
+        caption.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(CaptionPillWidth, 120f));
         ui.m_LevelNo = caption;
 
         ui.m_RestartButton = TopLeft(hud, "Restart", IconKind.Restart, 0);

@@ -24,6 +24,10 @@ public sealed class LevelFade : Component
     public Image? m_Cover;
 
     private float _elapsed;
+    private bool _firstFrame = true;
+
+    /// <summary>The most one frame moves the fade on: a frame held up by the load must not skip it.</summary>
+    public const float LongestStep = 1f / 30f;
 
     /// <summary>The cover's colour: the panels' backdrop, fully opaque.</summary>
     public static ColorF CoverColor => UiStyle.BackdropColor.WithAlpha(1f);
@@ -33,7 +37,13 @@ public sealed class LevelFade : Component
 
     protected override void OnFrame()
     {
-        _elapsed += Time.DeltaTime;
+        // The first frame's time is the load's; the level is shown fully covered once, then it clears.
+        if (!_firstFrame)
+        {
+            _elapsed += MathF.Min(Time.DeltaTime, LongestStep);
+        }
+
+        _firstFrame = false;
         var t = Math.Clamp(_elapsed / Seconds, 0f, 1f);
         Opacity = (1f - t) * (1f - t);
         if (m_Cover is not null)

@@ -142,9 +142,15 @@ public sealed class ScreenLookTests
         using var game = new GameWorld();
         game.World.Store.SetInt("Level", 3);
         game.World.Scenes.LoadSceneNow(GameScene.Name);
+        // The load's long frame: the level is still shown fully covered once, and the next held-up frame moves
+        // the fade on no more than a short one would.
+        game.Host.FixedStep = 0.1f;
         game.Host.Step();
         var fade = game.World.FindObjectOfType<LevelFade>()!;
-        Assert.True(fade.Opacity > 0.8f);
+        Assert.Equal(1f, fade.Opacity);
+        game.Host.Step();
+        Assert.True(fade.Opacity > 0.8f, $"a held-up frame took the cover to {fade.Opacity}");
+        game.Host.FixedStep = 1f / 60f;
         Assert.False(fade.m_Cover!.RaycastTarget);
         Assert.True(fade.GetComponent<Canvas>()!.SortOrder < Tilefall.platform.java.AdPlaceholders.BannerSortOrder);
         game.Host.Seconds(LevelFade.Seconds + 0.05f);
