@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Runs a world in a Raylib window: real frame time (clamped by the world's clock), keyboard, mouse, touch and
-/// game-pad input, sound, the 3D renderer and the interface. F11 or Alt+Enter switches full screen; Esc is left
+/// Runs a world in a Raylib window: real frame time (clamped by the world's clock) or the clock the options hand in
+/// (<see cref="HostOptions.Clock"/>), keyboard, mouse, touch and game-pad input, sound, the 3D renderer and the
+/// interface. F11 or Alt+Enter switches full screen; Esc is left
 /// to the game. <see cref="Run"/> plays until the window is closed or the frame budget is spent; tests open a
 /// host and step it frame by frame.
 /// </summary>
@@ -22,9 +23,13 @@ public sealed class DesktopHost : IDisposable
 
     public const int MinHeight = 480;
 
+    // The frame rate while the game waits in the background.
+    private const int BackgroundFps = 10;
+
     private readonly RaylibRenderer _renderer;
     private readonly RaylibScreen _screen;
     private readonly RaylibAudioBackend _audio;
+    private readonly IFrameClock _clock;
     private RaylibInput? _input;
     private Action? _firstFrameShown;
     private int _targetFps;
@@ -32,11 +37,14 @@ public sealed class DesktopHost : IDisposable
     private bool _rememberWindow;
     private bool _pauseInBackground;
     private bool _hadFocus;
+    private long _framesAway;
+    private bool _justBack;
     private bool _disposed;
 
-    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio)
+    private DesktopHost(World world, RaylibRenderer renderer, RaylibScreen screen, RaylibAudioBackend audio, IFrameClock clock)
     {
         World = world;
+        _clock = clock;
         _renderer = renderer;
         _screen = screen;
         _audio = audio;
@@ -172,9 +180,20 @@ public sealed class DesktopHost : IDisposable
         // No high-DPI flag: with it Raylib on X11 keeps a drawing size apart from the window's and gets the two
         // wrong once the window manager resizes the window (the interface laid out for one, the picture for the
         // other). The interface scales itself to the window, so a window in real pixels is right at every
-        // scale. Hidden until it is in its place, so it never shows at a size it is not kept at.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        // scale. Hidden until it is in its place, so it never shows at a size it is not kept at. Always running:
+        // without it Raylib's poll at the end of a frame blocks while the window is minimised, until it is
+        // restored, so the game never sees itself minimised (the flag is cleared again before the poll returns)
+        // and a scripted run stops dead; whether to wait is the host's decision (InBackground).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow | ConfigFlags.AlwaysRunWindow);
+        RaylibLog.OnWindowSystemFailed(() =>
+        {
+            errors?.WriteLine(options.Identity.Name + ": could not open a window: the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " stopped answering (the log says more: " + log.FilePath + ")");
+            log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, "none (the window system did not start)", null, (display.ScreenWidth, display.ScreenHeight)));
+            log.Dispose();
+            Environment.Exit(1);
+        });
         Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title ?? options.Identity.WindowTitle);
+        RaylibLog.OnWindowSystemFailed(null);
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
@@ -246,7 +265,7 @@ public sealed class DesktopHost : IDisposable
         renderer.Painter.Prefetched = fonts;
         world.Renderer = renderer;
         world.Screen = screen;
-        var host = new DesktopHost(world, renderer, screen, audio)
+        var host = new DesktopHost(world, renderer, screen, audio, options.Clock ?? new RaylibFrameClock())
         {
             _targetFps = targetFps, _firstFrameShown = options.FirstFrameShown, _input = world.Input.Backend as RaylibInput,
             _rememberWindow = options.RememberWindow, _pauseInBackground = options.PauseInBackground,
@@ -381,7 +400,7 @@ public sealed class DesktopHost : IDisposable
         World.Log.Error($"The game stopped after {Frames} frames on an error it did not handle", exception);
     }
 
-    /// <summary>Runs one frame on the real clock and shows it.</summary>
+    /// <summary>Runs one frame on the host's clock and shows it.</summary>
     public void Step()
     {
         RunFrame();
@@ -460,12 +479,20 @@ public sealed class DesktopHost : IDisposable
     {
         if (InBackground())
         {
-            // The world stands still and keeps its last picture; the loop goes on at the display's pace.
+            // The world stands still and keeps its last picture, drawn again a few times a second.
             _renderer.Render(World);
         }
         else
         {
-            World.RunFrame(Raylib.GetFrameTime());
+            // The frame measured on the way back was spent waiting; the world moves on by one frame of the display.
+            var step = _clock.NextFrame();
+            if (_justBack && _targetFps > 0)
+            {
+                step = MathF.Min(step, 1f / _targetFps);
+            }
+
+            _justBack = false;
+            World.RunFrame(step);
         }
 
         Frames++;
@@ -479,26 +506,55 @@ public sealed class DesktopHost : IDisposable
 
     // Minimised, or the focus gone elsewhere after the window had it (a bare X server without a window manager
     // may never give it): the game waits, its music held, until the player is back; unless the player chose to
-    // keep playing in the background.
+    // keep playing in the background. GLFW learns both from the window manager's events (WM_STATE going Iconic,
+    // FocusOut), which reach Raylib's flags only through the poll at the end of the last frame; so this must be
+    // asked every frame, the waiting ones included, and the waiting frames must go on polling (Show does).
     private bool InBackground()
     {
+        if (!_pauseInBackground)
+        {
+            return false;
+        }
+
         var focused = Raylib.IsWindowFocused();
+        var minimised = Raylib.IsWindowMinimized();
         _hadFocus |= focused;
-        var away = _pauseInBackground && (Raylib.IsWindowMinimized() || (_hadFocus && !focused))
-            && World.Store.GetInt(HostOptions.KeepPlayingInBackgroundKey) != 1;
+        var away = (minimised || (_hadFocus && !focused)) && World.Store.GetInt(HostOptions.KeepPlayingInBackgroundKey) != 1;
         if (away != WaitingInBackground)
         {
             WaitingInBackground = away;
+            var at = World.Time.Time;
             if (away)
             {
+                _framesAway = 0;
                 World.Audio.PauseAll();
-                World.Log.Info("window: in the background, the game waits");
+
+                // Nothing moves, so a few frames a second keep the picture and hear the way back.
+                if (_paced)
+                {
+                    Raylib.SetTargetFPS(BackgroundFps);
+                }
+
+                World.Log.Info(FormattableString.Invariant(
+                    $"window: in the background ({(minimised ? "minimised" : "the focus is elsewhere")}), the game waits at {at:0.000} s of play"));
             }
             else
             {
                 World.Audio.ResumeAll();
-                World.Log.Info("window: back in front, the game goes on");
+                _justBack = true;
+                if (_paced)
+                {
+                    Raylib.SetTargetFPS(_targetFps);
+                }
+
+                World.Log.Info(FormattableString.Invariant(
+                    $"window: back in front, the game goes on at {at:0.000} s of play after {_framesAway} frames away"));
             }
+        }
+
+        if (away)
+        {
+            _framesAway++;
         }
 
         return away;

@@ -38,14 +38,9 @@ public static class DisplayProbe
             return new Result($"no display to open the window on: libX11 (libX11.so.6) is not installed, needed for DISPLAY={display}", 0, 0);
         }
 
-        try
-        {
-            return Ask(x11, display);
-        }
-        finally
-        {
-            NativeLibrary.Free(x11);
-        }
+        // The library stays loaded: the window (GLFW) loads it too, and unloading it under a library
+        // that still holds its callbacks crashes the process at a later call.
+        return Ask(x11, display);
     }
 
     private static unsafe Result Ask(IntPtr x11, string display)
@@ -58,7 +53,15 @@ public static class DisplayProbe
         var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
+            // A busy server can turn a connection away for a moment (its queue of new clients full); a display that
+            // is not there at all answers at once, so the retries cost only the busy case a little.
             var connection = open((byte*)name);
+            for (var retry = 1; connection == IntPtr.Zero && retry <= 3; retry++)
+            {
+                Thread.Sleep(100 * retry);
+                connection = open((byte*)name);
+            }
+
             if (connection == IntPtr.Zero)
             {
                 return new Result($"no display to open the window on: the X display DISPLAY={display} does not answer (no X server there, or it refuses this user)", 0, 0);

@@ -25,27 +25,21 @@ public sealed record GlInfo(string Vendor, string Renderer, string Version, int 
             return null;
         }
 
-        try
+        // The library stays loaded: the window's context uses it.
+        if (!NativeLibrary.TryGetExport(gl, "glGetString", out var getString) || !NativeLibrary.TryGetExport(gl, "glGetIntegerv", out var getInteger))
         {
-            if (!NativeLibrary.TryGetExport(gl, "glGetString", out var getString) || !NativeLibrary.TryGetExport(gl, "glGetIntegerv", out var getInteger))
-            {
-                return null;
-            }
+            return null;
+        }
 
-            var text = (delegate* unmanaged[Cdecl]<int, byte*>)getString;
-            var integers = (delegate* unmanaged[Cdecl]<int, int*, void>)getInteger;
-            var vendor = Marshal.PtrToStringUTF8((IntPtr)text(GlVendor)) ?? "unknown";
-            var renderer = Marshal.PtrToStringUTF8((IntPtr)text(GlRenderer)) ?? "unknown";
-            var version = Marshal.PtrToStringUTF8((IntPtr)text(GlVersion)) ?? "unknown";
-            var viewport = stackalloc int[2];
-            var texture = 0;
-            integers(GlMaxViewportDims, viewport);
-            integers(GlMaxTextureSize, &texture);
-            return new GlInfo(vendor, renderer, version, viewport[0], viewport[1], texture);
-        }
-        finally
-        {
-            NativeLibrary.Free(gl);
-        }
+        var text = (delegate* unmanaged[Cdecl]<int, byte*>)getString;
+        var integers = (delegate* unmanaged[Cdecl]<int, int*, void>)getInteger;
+        var vendor = Marshal.PtrToStringUTF8((IntPtr)text(GlVendor)) ?? "unknown";
+        var renderer = Marshal.PtrToStringUTF8((IntPtr)text(GlRenderer)) ?? "unknown";
+        var version = Marshal.PtrToStringUTF8((IntPtr)text(GlVersion)) ?? "unknown";
+        var viewport = stackalloc int[2];
+        var texture = 0;
+        integers(GlMaxViewportDims, viewport);
+        integers(GlMaxTextureSize, &texture);
+        return new GlInfo(vendor, renderer, version, viewport[0], viewport[1], texture);
     }
 }

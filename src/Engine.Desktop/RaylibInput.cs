@@ -54,6 +54,13 @@ public sealed class RaylibInput : IInputBackend
         raw.PressedKeys.Clear();
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
+            // A quick Alt+Enter can come and go between two polls, Alt already up when this one looks: an Alt
+            // pressed before the Enter in the same queue makes it the chord too, or the Enter would press a button.
+            if (code is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt)
+            {
+                alt = true;
+            }
+
             if (code == (int)Key.Enter && alt)
             {
                 _enterOfChord = true;

@@ -14,6 +14,23 @@ public static class RaylibLog
 {
     private static Log? _target;
 
+    // Raylib logs from the window's thread and, while the world is made, from the start-up worker at once; the
+    // binding's formatter of a message is not safe to enter from two threads together.
+    private static readonly Lock Formatting = new();
+
+    // What GLFW says when it could not reach the display after all (a busy X server can drop a new connection
+    // even after the display answered the host's own probe). Raylib then goes on into GL calls that are not there
+    // and the process dies at address 0, so the host is told while there is still time to say why.
+    private const string WindowSystemFailed = "GLFW: Failed to initialize GLFW";
+
+    private static Action? _windowSystemFailed;
+
+    /// <summary>
+    /// Called, on the window's thread inside InitWindow, when the window system could not be started: the host
+    /// reports it and ends the process, since Raylib cannot come back from it.
+    /// </summary>
+    public static void OnWindowSystemFailed(Action? report) => Volatile.Write(ref _windowSystemFailed, report);
+
     /// <summary>Sends Raylib's messages, information and up, to <paramref name="log"/> from now on.</summary>
     public static unsafe void RouteTo(Log log)
     {
@@ -36,8 +53,17 @@ public static class RaylibLog
     {
         try
         {
-            var message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            string message;
+            lock (Formatting)
+            {
+                message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+            }
+
             Volatile.Read(ref _target)?.Write(LevelOf((TraceLogLevel)level), "raylib: " + message);
+            if (message.StartsWith(WindowSystemFailed, StringComparison.Ordinal))
+            {
+                Volatile.Read(ref _windowSystemFailed)?.Invoke();
+            }
         }
         catch (Exception)
         {

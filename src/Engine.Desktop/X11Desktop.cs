@@ -23,33 +23,28 @@ internal static unsafe class X11Desktop
             return (null, null);
         }
 
+        // The library stays loaded: the window (GLFW) loads it too, and unloading it under a library that still
+        // holds its callbacks crashes the process at a later call.
+        var api = new Api(x11);
+        if (!api.Complete)
+        {
+            return (null, null);
+        }
+
+        var display = api.OpenDisplay(IntPtr.Zero);
+        if (display == IntPtr.Zero)
+        {
+            return (null, null);
+        }
+
         try
         {
-            var api = new Api(x11);
-            if (!api.Complete)
-            {
-                return (null, null);
-            }
-
-            var display = api.OpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero)
-            {
-                return (null, null);
-            }
-
-            try
-            {
-                var root = api.DefaultRootWindow(display);
-                return (WorkArea(api, display, root), Scale(api, display));
-            }
-            finally
-            {
-                _ = api.CloseDisplay(display);
-            }
+            var root = api.DefaultRootWindow(display);
+            return (WorkArea(api, display, root), Scale(api, display));
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            _ = api.CloseDisplay(display);
         }
     }
 

@@ -44,3 +44,5 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.SkipLevel.rewardAdShowComplete(System.String)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.SkipLevel.rewardAdShowError(System.String)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "type", Target = "~T:Tilefall.screens.takeScreenShot")]
+
+namespace Tilefall;

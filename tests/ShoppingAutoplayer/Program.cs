@@ -10,7 +10,10 @@ using Tilefall.platform;
 // Starts the game on the data folder as the program does headless and plays it (see Shopper) until it is
 // killed. It prints the counters as the store holds them: "start ...;" once it has opened the store, then
 // "saved ...;" after every frame that changed one. The store commits a write before it returns, so every
-// printed line is on disk; the ';' tells a whole line from one cut off by the kill.
+// printed line is on disk; the ';' tells a whole line from one cut off by the kill. "frame N" every
+// frameMark frames (and "frame 0" once the start scene is loaded) says how far it has played, so that
+// the kill test can kill it at a frame of its choosing, whatever the machine's speed.
+const int frameMark = 25;
 if (args.Length != 3
     || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
     || !int.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var pace))
@@ -37,6 +40,8 @@ var last = Counters(world.Store);
 output.WriteLine("start " + last + ";");
 output.Flush();
 world.Scenes.LoadSceneNow(TilefallGame.StartScene);
+output.WriteLine("frame 0");
+output.Flush();
 
 var clock = Stopwatch.StartNew();
 for (long frame = 1; ; frame++)
@@ -54,6 +59,12 @@ for (long frame = 1; ; frame++)
         output.WriteLine("saved " + now + ";");
         output.Flush();
         last = now;
+    }
+
+    if (frame % frameMark == 0)
+    {
+        output.WriteLine("frame " + frame.ToString(CultureInfo.InvariantCulture));
+        output.Flush();
     }
 
     while (pace > 0 && clock.Elapsed.TotalSeconds < frame / (double)pace)

@@ -3,8 +3,10 @@ using Engine.Input;
 using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
+using Tilefall.ads.sdk;
 using Tilefall.economy;
 using Tilefall.levels;
+using Tilefall.platform;
 using Tilefall.platform.java;
 using Tilefall.player;
 using Tilefall.screens;
@@ -116,13 +118,28 @@ internal sealed class Shopper : Component
             var spins = MyGenScr.LuckCount;
             yield return Wait.Run(Tap(wheel.LuckBtn));
 
-            // The rewarded ad plays first; the spin counts as soon as it has paid.
-            until = Time.Time + Patience + 2f;
-            while (MyGenScr.LuckCount == spins && Time.Time < until)
+            // The rewarded ad plays first, in game time; the spin counts as soon as it has paid.
+            until = Time.Time + ServiceSettings.RewardSeconds + Patience;
+            while (World.Input.Blocked && Time.Time < until)
             {
                 yield return Wait.NextFrame;
             }
 
+            if (World.Input.Blocked)
+            {
+                Failure = "the rewarded ad did not close";
+                yield break;
+            }
+
+            // Its outcome comes back from the SDK's worker thread, which keeps no step with the frames: on a busy
+            // machine thousands of frames may run before it is handed over. Wait for it however long it takes (the
+            // kill test ends the process anyway); the frame after, the main thread runs it.
+            while (AndroidHelper.Ins?.sDKJavaObject?.Java is AdSdkActivity sdk && !sdk.WhenIdle().IsCompleted)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            yield return Wait.NextFrame;
             if (MyGenScr.LuckCount == spins)
             {
                 Failure = "the wheel was not spun";

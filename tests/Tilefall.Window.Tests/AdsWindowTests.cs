@@ -32,7 +32,7 @@ public sealed class AdsWindowTests(WindowFixture window, ITestOutputHelper outpu
                 back.AddComponent<Image>().Color = Sky;
                 ServicesSetup.AddTo(scene);
             });
-            Assert.True(StepUntil(() => NewAdsManager.Instance!.AdmobVideoLoaded, 600), "the ad manager never registered its placements");
+            Assert.True(window.StepUntil(() => NewAdsManager.Instance!.AdmobVideoLoaded, 600), "the ad manager never registered its placements");
 
             NewAdsManager.Instance!.ShowBanner();
             window.Host.Step(2);
@@ -52,7 +52,9 @@ public sealed class AdsWindowTests(WindowFixture window, ITestOutputHelper outpu
             Assert.True(window.World.Input.Blocked);
             Assert.Empty(proxy.Heard);
 
-            Assert.True(StepUntil(() => proxy.Heard.Count > 0, 900), "the rewarded ad never reported");
+            Assert.True(window.RunUntil(() => !window.World.Input.Blocked, ServiceSettings.RewardSeconds + 5f), "the rewarded ad never closed");
+            window.DeliverAdReports();
+            Assert.True(proxy.Heard.Count > 0, "the rewarded ad never reported");
             Assert.Equal(["true"], proxy.Heard);
             Assert.False(window.World.Input.Blocked);
             output.WriteLine($"screenshots: {bannerPath}, {adPath}");
@@ -68,16 +70,6 @@ public sealed class AdsWindowTests(WindowFixture window, ITestOutputHelper outpu
             window.World.Input.Blocked = false;
             GameStatics.ResetAll();
         }
-    }
-
-    private bool StepUntil(Func<bool> condition, int frames)
-    {
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            window.Host.Step();
-        }
-
-        return condition();
     }
 
     private sealed class Proxy() : AndroidJavaProxy("com.qx.plumeadsdk.adlibrary.RewardAdCallBack")

@@ -36,29 +36,83 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         var mover = GameManager._gameManager!.Players!.SceneObject.GetComponent<PlayerMover>()!;
         Assert.Equal(16, GameManager._gameManager.GemToCollect);
 
-        // Fifteen taps 0.6 s apart, sent in real time by one xdotool while the game runs frame after frame.
-        var script = new StringBuilder();
-        for (var i = 0; i < 15; i++)
+        // Fifteen taps of 10 ms, each sent whole while the game is not stepped, so press and release wait together
+        // for one poll: the tap is shorter than a frame. The next tap comes some 36 frames (0.6 s at 60 frames a
+        // second) later, as a person's would, and never before the hop has landed, however slow a busy machine
+        // makes the frames (a tap during a hop is not a move, by the rules). The hop runs on the real clock, as a
+        // player's does.
+        using (window.OnTheRealClock())
         {
-            script.Append("keydown Up sleep 0.01 keyup Up sleep 0.59 ");
-        }
-
-        using (var taps = Xdotool.Start(script.ToString()))
-        {
-            var frames = 0;
-            while (!taps.HasExited && frames++ < 3000)
+            for (var i = 0; i < 15; i++)
             {
-                window.Host.Step();
+                Xdotool.Tap("Up", 0.01);
+                var frames = 0;
+                while ((mover.isMoving || frames < 36) && frames++ < 3000)
+                {
+                    window.Host.Step();
+                }
             }
-
-            Assert.True(taps.HasExited, "xdotool did not finish its taps");
-            Assert.Equal(0, taps.ExitCode);
         }
 
-        Assert.True(StepUntil(() => !mover.isMoving, 120), "the last hop never ended");
+        Assert.True(window.StepUntil(() => !mover.isMoving, 120), "the last hop never ended");
         window.Host.Step(30);
         output.WriteLine($"gems after 15 taps: {GameManager._gameManager.CurrentGemCollected}");
         Assert.Equal(15, GameManager._gameManager.CurrentGemCollected);
+    }
+
+    [WindowFact(needsPointerTool: true)]
+    public void AltEnterOnlyTogglesFullscreenWhereQuitJoinsTheDropDown()
+    {
+        // A column of two: one tap up finishes it.
+        using var run = Begin("alt-enter", "{\"level\":[\"1\",\"0\"]}");
+        var world = window.World;
+        var ui = InGameUI._instance!;
+        var quit = world.FindObjectOfType<FullscreenQuit>()!;
+        try
+        {
+            // Fullscreen, the drop-down (Esc opens it) has a Quit at its foot; windowed again, it has none.
+            Key("alt+Return");
+            window.Host.Step(10);
+            Assert.True(world.Screen.IsFullscreen, "Alt+Enter did not make the window fullscreen");
+            Key("Escape");
+            window.Host.Step(60);
+            var (full, path) = window.Shot("fullscreen-quit");
+            output.WriteLine(path);
+            Assert.Equal((world.Screen.Width, world.Screen.Height), (full.Width, full.Height));
+            Assert.True(quit.Shown && quit.m_QuitButton.IsInteractable, "no Quit in the fullscreen drop-down");
+            Pixels.AssertColourIn(full, quit.m_QuitButton.SceneObject.Rect().GetScreenRect(), UiStyle.ButtonColor, "the drop-down's Quit");
+            Key("Escape");
+            Key("alt+Return");
+            window.Host.Step(10);
+            Assert.False(world.Screen.IsFullscreen, "the second Alt+Enter left fullscreen on");
+            Assert.False(quit.m_QuitButton.SceneObject.ActiveSelf, "Quit stayed in the windowed drop-down");
+
+            // On the level-complete panel Next has the selection and Enter presses it; Alt+Enter presses nothing.
+            Key("Up");
+            Assert.True(window.StepUntil(() => ui.m_LevelCompleteUi!.ActiveSelf && ui.m_NextButton!.IsInteractable, 400), "the level-complete panel did not come");
+            window.Host.Step(30);
+            var loads = world.Scenes.LoadCount;
+            foreach (var fullscreen in (bool[])[true, false])
+            {
+                Key("alt+Return");
+                window.Host.Step(10);
+                Assert.Equal(fullscreen, world.Screen.IsFullscreen);
+                Assert.Equal(loads, world.Scenes.LoadCount);
+                Assert.True(ui.m_LevelCompleteUi!.ActiveInHierarchy, "Alt+Enter closed the level-complete panel");
+                Assert.False(world.App.QuitRequested);
+            }
+
+            Key("Return");
+            Assert.True(window.StepUntil(() => world.Scenes.LoadCount > loads, 60), "Enter alone did not press Next");
+        }
+        finally
+        {
+            if (world.Screen.IsFullscreen)
+            {
+                Key("alt+Return");
+                window.Host.Step(10);
+            }
+        }
     }
 
     [WindowFact(needsPointerTool: true)]
@@ -73,8 +127,8 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         for (var gem = 1; gem <= 3; gem++)
         {
             Key("Up");
-            Assert.True(StepUntil(() => GameManager._gameManager!.CurrentGemCollected == gem, 120), $"the tap up did not take gem {gem}");
-            Assert.True(StepUntil(() => !Moving(), 60));
+            Assert.True(window.StepUntil(() => GameManager._gameManager!.CurrentGemCollected == gem, 120), $"the tap up did not take gem {gem}");
+            Assert.True(window.StepUntil(() => !Moving(), 60));
         }
 
         // From the last gem to the panel, Restart and Skip hold still: R would load the next level unseen.
@@ -82,7 +136,7 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         Key("r");
         Assert.Equal(loads, world.Scenes.LoadCount);
         Assert.False(level1.m_RestartButton!.IsInteractable, "Restart can be pressed while the level completes");
-        Assert.True(StepUntil(() => level1.m_LevelCompleteUi!.ActiveSelf, 400), "no level-complete panel");
+        Assert.True(window.StepUntil(() => level1.m_LevelCompleteUi!.ActiveSelf, 400), "no level-complete panel");
         Assert.Equal(1, store.GetInt(LevelFile.CounterKey));
 
         // The level-complete panel: Esc has nothing to close, Tab shows the ring, Enter goes on.
@@ -91,21 +145,21 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
             ("Tab", () => AssertRingOn(level1.m_LevelCompleteUi!, "level-complete")));
         Select(level1.m_NextButton!);
         Key("Return");
-        Assert.True(StepUntil(() => InGameUI._instance is { } ui && ui != level1, 60), "Enter on Next did not bring level 2");
+        Assert.True(window.StepUntil(() => InGameUI._instance is { } ui && ui != level1, 60), "Enter on Next did not bring level 2");
         var ui2 = InGameUI._instance!;
         Assert.Equal("Level 2", ui2.m_LevelNo!.Text);
-        Assert.True(StepUntil(AdsReady, 600), "the ad networks never got ready");
+        Assert.True(window.StepUntil(AdsReady, 600), "the ad networks never got ready");
 
         // Every second Restart is paced by an interstitial; the first closes with Esc, the second with Enter on its X.
         foreach (var closeWith in (string[])["Escape", "Return"])
         {
             Key("r");
-            Assert.True(StepUntil(() => InGameUI._instance != ui2, 30), "R did not restart");
+            Assert.True(window.StepUntil(() => InGameUI._instance != ui2, 30), "R did not restart");
             ui2 = InGameUI._instance!;
             Assert.Null(world.Find(AdPlaceholders.InterstitialName));
             window.Host.Step(10);
             Key("r");
-            Assert.True(StepUntil(() => world.Find(AdPlaceholders.InterstitialName) is not null, 120), "the second Restart showed no interstitial");
+            Assert.True(window.StepUntil(() => world.Find(AdPlaceholders.InterstitialName) is not null, 120), "the second Restart showed no interstitial");
             ui2 = InGameUI._instance!;
             var ad = world.Find(AdPlaceholders.InterstitialName)!;
             window.Host.Step(10);
@@ -123,7 +177,7 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         // Skip, reached by Tab: its rewarded ad closes with Esc and skips nothing.
         TabTo(ui2.m_SkipButton!);
         Key("Return");
-        Assert.True(StepUntil(() => world.Find(AdPlaceholders.RewardedName) is not null, 120), "Enter on Skip showed no rewarded ad");
+        Assert.True(window.StepUntil(() => world.Find(AdPlaceholders.RewardedName) is not null, 120), "Enter on Skip showed no rewarded ad");
         var rewarded = world.Find(AdPlaceholders.RewardedName)!;
         Cases("rewarded", rewarded, ("Tab", () => AssertRingOn(rewarded, "rewarded")));
         Key("Escape");
@@ -136,7 +190,7 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         // The shop: its keys stay in it, R does not reach the level below, Esc closes it and the ring is back on its button.
         TabTo(ui2.OpenShopbtn!);
         Key("Return");
-        Assert.True(StepUntil(() => world.Find("ShopGrid") is not null, 60), "Enter on the shop button did not open the shop");
+        Assert.True(window.StepUntil(() => world.Find("ShopGrid") is not null, 60), "Enter on the shop button did not open the shop");
         var shop = world.Find("ShopGrid")!;
         window.Host.Step(40);
         loads = world.Scenes.LoadCount;
@@ -156,7 +210,7 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         // shows closes it and pays the prize at once.
         TabTo(ui2.LuckDrawOpen!);
         Key("Return");
-        Assert.True(StepUntil(() => LuckDrawUI.InsTance is { IsDestroyed: false }, 60), "Enter on the wheel button did not open the wheel");
+        Assert.True(window.StepUntil(() => LuckDrawUI.InsTance is { IsDestroyed: false }, 60), "Enter on the wheel button did not open the wheel");
         var wheel = LuckDrawUI.InsTance!;
         window.Host.Step(30);
         Assert.Same(wheel.LuckBtn!.SceneObject, world.Ui.CurrentSelected);
@@ -167,9 +221,9 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         Select(wheel.LuckBtn!);
         var coins = MyGenScr.GetCois();
         Key("Return");
-        Assert.True(StepUntil(() => world.Find(AdPlaceholders.RewardedName) is not null, 120), "Enter on GO showed no rewarded ad");
-        Assert.True(StepUntil(() => world.Find(AdPlaceholders.RewardedName) is null, 600), "the rewarded ad never ended");
-        Assert.True(StepUntil(() => wheel.GetCoins!.ActiveSelf, 1500), "the wheel showed no prize");
+        Assert.True(window.StepUntil(() => world.Find(AdPlaceholders.RewardedName) is not null, 120), "Enter on GO showed no rewarded ad");
+        Assert.True(window.StepUntil(() => world.Find(AdPlaceholders.RewardedName) is null, 600), "the rewarded ad never ended");
+        Assert.True(window.StepUntil(() => wheel.GetCoins!.ActiveSelf, 1500), "the wheel showed no prize");
         window.Shot("keyboard-wheel-prize");
         var prize = int.Parse(wheel.GetCoinsTxt!.Text.TrimStart('+'), CultureInfo.InvariantCulture);
         Key("Escape");
@@ -278,21 +332,6 @@ public sealed class KeyboardWindowTests(WindowFixture window, ITestOutputHelper 
         }
 
         return false;
-    }
-
-    private bool StepUntil(Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            window.Host.Step();
-        }
-
-        return done();
     }
 
     // A fresh store in a data folder of its own, the game in the window's world, its first level loaded and the

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
@@ -31,26 +30,26 @@ public sealed class LuckDrawWindowTests(WindowFixture window, ITestOutputHelper 
             var disc = wheel.LuckBg!.SceneObject.Rect().GetScreenRect();
 
             new LuckDrawUI.StartDraw().Invoke("rewardAdShowComplete", "true");
-            RunFor(1.2f);
+            window.RunFor(1.2f);
             var (spinning, spinningPath) = window.Shot("wheel-spinning");
-            RunFor(0.2f);
+            window.RunFor(0.2f);
             var (later, _) = window.Shot("wheel-spinning-later");
             var (left, top, w, h) = Box(disc, still.Height);
             Assert.True(Pixels.CountChanged(still, spinning, left, top, w, h) > w * h / 10, "the wheel has not turned");
             Assert.True(Pixels.CountChanged(spinning, later, left, top, w, h) > w * h / 20, "the wheel is not turning");
             Assert.False(wheel.GetCoins!.ActiveSelf);
 
-            Assert.True(RunUntil(() => wheel.GetCoins.ActiveSelf, 12f), "no prize after the turn");
+            Assert.True(window.RunUntil(() => wheel.GetCoins.ActiveSelf, 12f), "no prize after the turn");
             window.Host.Step(20);
             var (prize, prizePath) = window.Shot("wheel-prize");
             Pixels.AssertColourIn(prize, wheel.GetCoinsTxt!.SceneObject.Rect().GetScreenRect(), UiStyle.Accent, "the prize amount");
             Assert.StartsWith("+", wheel.GetCoinsTxt.Text, StringComparison.Ordinal);
             var won = int.Parse(wheel.GetCoinsTxt.Text[1..], System.Globalization.CultureInfo.InvariantCulture);
 
-            Assert.True(RunUntil(() => wheel.FlyCoins!.SceneObject.ActiveSelf, 4f), "the coins do not fly");
-            RunFor(0.5f);
+            Assert.True(window.RunUntil(() => wheel.FlyCoins!.SceneObject.ActiveSelf, 4f), "the coins do not fly");
+            window.RunFor(0.5f);
             var (flying, flyingPath) = window.Shot("wheel-coins-flying");
-            Assert.True(RunUntil(() => MyGenScr.GetCois() == 100 + won, 3f), "the prize was not paid");
+            Assert.True(window.RunUntil(() => MyGenScr.GetCois() == 100 + won, 3f), "the prize was not paid");
             output.WriteLine($"screenshots: {stillPath}, {spinningPath}, {prizePath}, {flyingPath}");
             _ = flying;
         }
@@ -73,31 +72,6 @@ public sealed class LuckDrawWindowTests(WindowFixture window, ITestOutputHelper 
         store.SetFloat("Sound", 1f);
         store.SetInt("Vibration", 1);
         store.SetString("Concent", "true");
-    }
-
-    private void RunFor(float seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            window.Host.Step();
-        }
-    }
-
-    private bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-
-            window.Host.Step();
-        }
-
-        return true;
     }
 
     // The screen rectangle (y up) as a box of picture rows counted from the top.

@@ -13,7 +13,7 @@ internal sealed class PrivateDesktop : IDisposable
     // Away from the numbers the outer xvfb-run of a test run takes first.
     private const int FirstDisplay = 170;
 
-    private static readonly string[] Tools = ["xvfb-run", "Xvfb", "openbox", "xprop", "xwininfo", "xdotool"];
+    private static readonly string[] Tools = ["xvfb-run", "Xvfb", "openbox", "xprop", "xwininfo", "xdotool", "xmessage"];
 
     private readonly Process _server;
     private readonly string _startup;
@@ -105,6 +105,24 @@ internal sealed class PrivateDesktop : IDisposable
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(dataDir);
         return Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
+    }
+
+    /// <summary>Starts another program on this desktop (a window to raise over the game's) and returns it running.</summary>
+    public Process StartClient(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        Point(start);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException(tool + " did not start");
     }
 
     /// <summary>Runs the game to its end; its exit code and its output (the log goes to the standard error).</summary>

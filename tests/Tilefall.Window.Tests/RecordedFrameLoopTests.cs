@@ -17,6 +17,7 @@ public sealed class RecordedFrameLoopTests(WindowFixture window, ITestOutputHelp
     {
         GameStatics.ResetAll();
         TilefallGame.Configure(window.World);
+        var paced = window.Host.FramePacing;
         window.Host.FramePacing = false;
         try
         {
@@ -71,7 +72,7 @@ public sealed class RecordedFrameLoopTests(WindowFixture window, ITestOutputHelp
         }
         finally
         {
-            window.Host.FramePacing = true;
+            window.Host.FramePacing = paced;
             window.ClearGame();
         }
     }

@@ -39,7 +39,8 @@ public sealed class StartupBenchWindowTests(ITestOutputHelper output)
             Assert.True(code == 0, $"exit {code}: {stderr}");
             var stamp = Assert.Single(stdout.Split('\n'), l => StartupStamp.Parse(l) is not null);
             Assert.InRange(StartupStamp.Parse(stamp)!.Value, 1, Stopwatch.GetTimestamp());
-            Assert.Contains("Window closed after 1 frames", stderr, StringComparison.Ordinal);
+            // A launch as a player's keeps its log in the data folder, off the console.
+            Assert.Contains("Window closed after 1 frames", stderr + File.ReadAllText(Path.Combine(dataDir, "tilefall.log")), StringComparison.Ordinal);
 
             (code, stdout, stderr) = Run("tilefall.dll", MemoryPeak.Name, "--frames", "5", "--data-dir", dataDir);
             Assert.True(code == 0, $"exit {code}: {stderr}");

@@ -18,6 +18,7 @@ public sealed class SteadyFrameAllocationWindowTests(WindowFixture window, ITest
         GameStatics.ResetAll();
         TilefallGame.Configure(window.World);
         // Allocations do not depend on the pace; unpaced, the frames go by faster.
+        var paced = window.Host.FramePacing;
         window.Host.FramePacing = false;
         try
         {
@@ -44,7 +45,7 @@ public sealed class SteadyFrameAllocationWindowTests(WindowFixture window, ITest
         }
         finally
         {
-            window.Host.FramePacing = true;
+            window.Host.FramePacing = paced;
             window.ClearGame();
         }
     }

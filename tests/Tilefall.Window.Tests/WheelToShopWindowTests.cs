@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.economy;
@@ -66,18 +65,19 @@ public sealed class WheelToShopWindowTests(WindowFixture window, ITestOutputHelp
             PointerClick(wheel.LuckBtn!);
             Assert.True(window.World.Input.Blocked, "the rewarded ad is not showing");
             Assert.Equal(restingAngle, wheel.LuckBg.LocalEulerAngles.Z);
-            Assert.True(RunUntil(() => !window.World.Input.Blocked, 6f), "the rewarded ad never finished");
-            RunFor(1.5f);
+            Assert.True(window.RunUntil(() => !window.World.Input.Blocked, 6f), "the rewarded ad never finished");
+            window.DeliverAdReports();
+            window.RunFor(1.5f);
             Shot("wheel-spinning");
             Assert.NotEqual(restingAngle, wheel.LuckBg.LocalEulerAngles.Z);
             Assert.False(wheel.GetCoins!.ActiveSelf);
             Assert.Equal("GO(1/20)", wheel.LuckCountTxt.Text);
 
-            Assert.True(RunUntil(() => wheel.GetCoins.ActiveSelf, 10f), "no prize after the turn");
+            Assert.True(window.RunUntil(() => wheel.GetCoins.ActiveSelf, 10f), "no prize after the turn");
             window.Host.Step(20);
             Shot("wheel-prize");
             Assert.Equal("+" + prize, wheel.GetCoinsTxt!.Text);
-            Assert.True(RunUntil(() => MyGenScr.GetCois() == ShopGrid.ModelPrice, 5f), "the prize was not paid");
+            Assert.True(window.RunUntil(() => MyGenScr.GetCois() == ShopGrid.ModelPrice, 5f), "the prize was not paid");
 
             PointerClick(wheel.CloseBtn!);
             window.Host.Step(10);
@@ -92,7 +92,7 @@ public sealed class WheelToShopWindowTests(WindowFixture window, ITestOutputHelp
             Assert.Equal("true", store.GetString(Bought + ShopGrid.OwnedKeySuffix));
             Assert.Equal(Bought, store.GetString(ShopGrid.LastUsingKey));
             Assert.Equal(0, MyGenScr.GetCois());
-            RunFor(2f);
+            window.RunFor(2f);
             Shot("shop-bought");
             Assert.Equal("0", shop.CoinsText!.GetComponentInChildren<Label>()!.Text);
             PointerClick(shop.CloseBtn!);
@@ -132,31 +132,6 @@ public sealed class WheelToShopWindowTests(WindowFixture window, ITestOutputHelp
         var image = window.Host.StepAndCapture();
         Directory.CreateDirectory(Screens);
         File.WriteAllBytes(Path.Combine(Screens, name + ".png"), image.EncodePng());
-    }
-
-    private void RunFor(float seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            window.Host.Step();
-        }
-    }
-
-    private bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-
-            window.Host.Step();
-        }
-
-        return true;
     }
 
     private static Button FindButton(Transform cell, string name)

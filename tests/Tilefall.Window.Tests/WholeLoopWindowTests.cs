@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Engine.Diagnostics;
@@ -58,7 +57,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.NotNull(world.FindObjectOfType<SplashScreen>());
 
             // The splash lets the level in by itself; the first level's lesson is up.
-            Assert.True(StepUntil(() => ActiveScene == GameScene.Name && InGameUI._instance is not null, 600), $"the splash never let the level in (still on \"{ActiveScene}\")");
+            Assert.True(window.StepUntil(() => ActiveScene == GameScene.Name && InGameUI._instance is not null, 600), $"the splash never let the level in (still on \"{ActiveScene}\")");
             window.Host.Step(30);
             var level1Ui = InGameUI._instance!;
             Shot(pictures, "02-level1", shots);
@@ -66,7 +65,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.True(level1Ui.m_Tutorials!.ActiveInHierarchy, "no lesson on a fresh install's first level");
             Assert.False(level1Ui.m_LevelCompleteUi!.ActiveSelf);
 
-            Assert.True(StepUntil(() => first.Finished, 1800), "the autoplayer did not finish the first level");
+            Assert.True(window.StepUntil(() => first.Finished, 1800), "the autoplayer did not finish the first level");
             Assert.Null(first.Failure);
             window.Host.Step(40);
             Shot(pictures, "03-complete", shots);
@@ -76,7 +75,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.Equal(1, store.GetInt(LevelFile.CounterKey));
 
             Tap(level1Ui.m_NextButton!);
-            Assert.True(StepUntil(() => InGameUI._instance is { } ui && ui != level1Ui, 300), "the pointer's tap on Next did not bring the next level");
+            Assert.True(window.StepUntil(() => InGameUI._instance is { } ui && ui != level1Ui, 300), "the pointer's tap on Next did not bring the next level");
             window.Host.Step(40);
             var level2Ui = InGameUI._instance!;
             Shot(pictures, "04-level2", shots);
@@ -88,14 +87,14 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
 
             // The HUD has no Home: the way to the menu is the panel at the end of the level.
             var second = AutoPlayer.Install(world, new AutoplayOptions(Levels: 1));
-            Assert.True(StepUntil(() => second.Finished, 1800), "the autoplayer did not finish the second level");
+            Assert.True(window.StepUntil(() => second.Finished, 1800), "the autoplayer did not finish the second level");
             Assert.Null(second.Failure);
             window.Host.Step(40);
             Assert.True(level2Ui.m_LevelCompleteUi.ActiveSelf, "the level-complete panel is not up after the second level");
             Assert.Equal(2, store.GetInt(LevelFile.CounterKey));
 
             Tap(level2Ui.m_HomeButton!);
-            Assert.True(StepUntil(() => ActiveScene == MenuScene.Name && world.FindObjectOfType<Menu>() is not null, 300), "the pointer's tap on Home did not open the menu");
+            Assert.True(window.StepUntil(() => ActiveScene == MenuScene.Name && world.FindObjectOfType<Menu>() is not null, 300), "the pointer's tap on Home did not open the menu");
             window.Host.Step(40);
             var menu = world.FindObjectOfType<Menu>()!;
             Shot(pictures, "05-menu-consent", shots);
@@ -111,7 +110,7 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             Assert.Equal("true", store.GetString("Concent"));
 
             Tap(menu.m_PlayButton);
-            Assert.True(StepUntil(() => ActiveScene == GameScene.Name && InGameUI._instance is not null, 300), "the pointer's press on Play did not open the level");
+            Assert.True(window.StepUntil(() => ActiveScene == GameScene.Name && InGameUI._instance is not null, 300), "the pointer's press on Play did not open the level");
             window.Host.Step(40);
             Shot(pictures, "07-game", shots);
             var level3Ui = InGameUI._instance!;
@@ -122,9 +121,9 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
             // The shop in the HUD's corner: nine characters, the first worn, the coins the two levels paid.
             var coins = MyGenScr.GetCois();
             Tap(level3Ui.OpenShopbtn!);
-            Assert.True(StepUntil(() => window.World.Find("ShopGrid") is not null, 120), "the pointer's tap on the shop button did not open the shop");
+            Assert.True(window.StepUntil(() => window.World.Find("ShopGrid") is not null, 120), "the pointer's tap on the shop button did not open the shop");
             var shop = window.World.Find("ShopGrid")!.GetComponent<ShopGrid>()!;
-            RunFor(1.5f);
+            window.RunFor(1.5f);
             Shot(pictures, "08-shop", shots);
             Assert.Equal(PlayerModels.Count, shop.ShopBtnDic.Count);
             Assert.Equal(coins.ToString(CultureInfo.InvariantCulture), shop.CoinsText!.GetComponentInChildren<Label>()!.Text);
@@ -134,22 +133,23 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
 
             // The lucky wheel in the other corner: a spin is paid for by watching the rewarded ad, then turns to its prize.
             Tap(level3Ui.LuckDrawOpen!);
-            Assert.True(StepUntil(() => LuckDrawUI.InsTance is not null, 120), "the pointer's tap on the wheel button did not open the wheel");
+            Assert.True(window.StepUntil(() => LuckDrawUI.InsTance is not null, 120), "the pointer's tap on the wheel button did not open the wheel");
             var wheel = LuckDrawUI.InsTance!;
             window.Host.Step(30);
             Shot(pictures, "09-wheel", shots);
             Assert.Equal("GO(0/20)", wheel.LuckCountTxt!.Text);
             Tap(wheel.LuckBtn!);
-            Assert.True(RunUntil(() => window.World.Input.Blocked, 2f), "the pointer's tap on GO did not show the rewarded ad");
-            RunFor(1f);
+            Assert.True(window.RunUntil(() => window.World.Input.Blocked, 2f), "the pointer's tap on GO did not show the rewarded ad");
+            window.RunFor(1f);
             Shot(pictures, "10-rewarded-ad", shots);
-            Assert.True(RunUntil(() => !window.World.Input.Blocked, ServiceSettings.RewardSeconds + 5f), "the rewarded ad never finished");
-            Assert.True(RunUntil(() => wheel.GetCoins!.ActiveSelf, LuckDrawUI.TurnSeconds + 5f), "the wheel showed no prize after its turn");
+            Assert.True(window.RunUntil(() => !window.World.Input.Blocked, ServiceSettings.RewardSeconds + 5f), "the rewarded ad never finished");
+            window.DeliverAdReports();
+            Assert.True(window.RunUntil(() => wheel.GetCoins!.ActiveSelf, LuckDrawUI.TurnSeconds + 5f), "the wheel showed no prize after its turn");
             window.Host.Step(20);
             Shot(pictures, "11-wheel-prize", shots);
             Assert.Equal(1, store.GetInt(LuckDrawUI.LuckCountKey));
             var prize = int.Parse(wheel.GetCoinsTxt!.Text.TrimStart('+'), CultureInfo.InvariantCulture);
-            Assert.True(RunUntil(() => MyGenScr.GetCois() == coins + prize, 5f), $"the prize of {prize} was not paid onto {coins}");
+            Assert.True(window.RunUntil(() => MyGenScr.GetCois() == coins + prize, 5f), $"the prize of {prize} was not paid onto {coins}");
             Tap(wheel.CloseBtn!);
             window.Host.Step(10);
             Assert.True(wheel.IsDestroyed, "the pointer's tap on the wheel's close button left it open");
@@ -202,47 +202,6 @@ public sealed class WholeLoopWindowTests(WindowFixture window, ITestOutputHelper
         var mean = samples.Aggregate(Vector3.Zero, (a, b) => a + b) / samples.Count;
         var spread = samples.Max(s => Vector3.Distance(s, mean));
         Assert.True(Pixels.Brightness(mean) > 60f && spread > 60f, $"{path} looks blank: mean {mean}, spread {spread}");
-    }
-
-    private bool StepUntil(Func<bool> done, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            if (done())
-            {
-                return true;
-            }
-
-            window.Host.Step();
-        }
-
-        return done();
-    }
-
-    private void RunFor(float seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed.TotalSeconds < seconds)
-        {
-            window.Host.Step();
-        }
-    }
-
-    // The wheel and the ad run on the clock, not on frames.
-    private bool RunUntil(Func<bool> done, float seconds)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (clock.Elapsed.TotalSeconds > seconds)
-            {
-                return false;
-            }
-
-            window.Host.Step();
-        }
-
-        return true;
     }
 
     // A press and a release of the real pointer over the button's centre (the screen rect counts up from the bottom).

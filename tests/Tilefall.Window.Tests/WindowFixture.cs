@@ -10,6 +10,11 @@ namespace Tilefall.Window.Tests;
 /// One real window for the whole collection (Raylib has one window a process): opened on first use, each test
 /// loads a scene of its own into it and steps it frame by frame. Screenshots are kept under TestResults/screens.
 /// </summary>
+/// <remarks>
+/// The window runs on a fixed step (<see cref="Clock"/>), not the wall clock: a second of game time is always
+/// the same number of frames, so a wait written in seconds means the same on a loaded machine as on an idle one.
+/// Its frames are not paced to the display: they run as fast as they are drawn.
+/// </remarks>
 public sealed class WindowFixture : IDisposable
 {
     public const string BlankScene = "Window Test Blank";
@@ -19,12 +24,18 @@ public sealed class WindowFixture : IDisposable
 
     public WindowFixture()
     {
+        _frames = new SwitchableClock(Clock);
         _host = new Lazy<DesktopHost>(Open);
     }
 
     public static string ScreensFolder { get; } = Path.Combine(AppContext.BaseDirectory, "TestResults", "screens");
 
     public DesktopHost Host => _host.Value;
+
+    /// <summary>The window's clock: every frame covers one step of game time.</summary>
+    public FixedStepClock Clock { get; } = new(1f / 60f);
+
+    private readonly SwitchableClock _frames;
 
     public World World => Host.World;
 
@@ -56,6 +67,61 @@ public sealed class WindowFixture : IDisposable
         Tilefall.platform.GameStatics.ResetAll();
     }
 
+    /// <summary>
+    /// Puts the window on the real clock, paced to the display, until the result is disposed: for the one kind of
+    /// test whose input comes in a person's time (key taps with gaps in wall-clock time) rather than in frames.
+    /// </summary>
+    public IDisposable OnTheRealClock()
+    {
+        var paced = Host.FramePacing;
+        _frames.Current = new RaylibFrameClock();
+        Host.FramePacing = true;
+        return new Restore(() =>
+        {
+            _frames.Current = Clock;
+            Host.FramePacing = paced;
+        });
+    }
+
+    /// <summary>Runs the frames that cover <paramref name="seconds"/> of game time.</summary>
+    public void RunFor(float seconds) => Host.Step(Clock.FramesFor(seconds));
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false if it did not within <paramref name="frames"/> frames.</summary>
+    public bool StepUntil(Func<bool> done, int frames)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        for (var i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                return true;
+            }
+
+            Host.Step();
+        }
+
+        return done();
+    }
+
+    /// <summary>Runs frames until <paramref name="done"/> holds; false if it did not within <paramref name="seconds"/> of game time.</summary>
+    public bool RunUntil(Func<bool> done, float seconds) => StepUntil(done, Clock.FramesFor(seconds));
+
+    /// <summary>
+    /// Waits until every outcome the ad SDK has reported from its worker threads has been handed to the main
+    /// thread, then runs one frame, in which those callbacks run. A worker is not bound to the frames, so a test
+    /// that counted frames for it would pass or fail with the machine's load.
+    /// </summary>
+    public void DeliverAdReports()
+    {
+        if (Tilefall.ads.sdk.AndroidHelper.Ins?.sDKJavaObject?.Java is Tilefall.platform.java.AdSdkActivity sdk)
+        {
+            // Only a safety net: the workers run a callback each, in microseconds when the machine is idle.
+            Assert.True(sdk.WhenIdle().Wait(TimeSpan.FromMinutes(2)), "the ad SDK's worker threads never reported");
+        }
+
+        Host.Step();
+    }
+
     /// <summary>Runs a frame, reads it before it is shown, and keeps it as a PNG; returns the picture and its path.</summary>
     public (RgbImage Image, string Path) Shot(string name)
     {
@@ -64,6 +130,18 @@ public sealed class WindowFixture : IDisposable
         var path = Path.Combine(ScreensFolder, name + ".png");
         File.WriteAllBytes(path, image.EncodePng());
         return (image, path);
+    }
+
+    private sealed class SwitchableClock(IFrameClock start) : IFrameClock
+    {
+        public IFrameClock Current { get; set; } = start;
+
+        public float NextFrame() => Current.NextFrame();
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
     }
 
     public void Dispose()
@@ -84,7 +162,7 @@ public sealed class WindowFixture : IDisposable
 
     private DesktopHost Open()
     {
-        var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = _dataDir, LogToConsole = false, Seed = 1 };
+        var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = _dataDir, LogToConsole = false, Seed = 1, Clock = _frames };
         var errors = new StringWriter();
         var host = DesktopHost.Open(options, world => world.Scenes.Register(BlankScene, _ => { }), BlankScene, errors);
         if (host is null)
@@ -92,6 +170,9 @@ public sealed class WindowFixture : IDisposable
             throw new InvalidOperationException("The window did not open: " + errors);
         }
 
+        // On a fixed step the game's time no longer follows the display, so waiting for it would only make the
+        // tests slower; a test about pacing itself turns it on.
+        host.FramePacing = false;
         return host;
     }
 }

@@ -5,12 +5,13 @@ namespace Engine.Audio;
 /// <summary>
 /// Plays a clip from its scene object. Any number of sources may play at once, the same clip too. A source
 /// falls silent when it, or its object, is switched off or destroyed. What is heard is
-/// <see cref="Volume"/> times the world's <see cref="AudioSystem.MasterVolume"/>.
+/// <see cref="Volume"/> times <see cref="Gain"/> times the world's <see cref="AudioSystem.MasterVolume"/>.
 /// </summary>
 public sealed class AudioSource : Component
 {
     private AudioClip? _clip;
     private float _volume = 1f;
+    private float _gain = 1f;
     private bool _loop;
     private bool _playing;
     private bool _paused;
@@ -49,15 +50,32 @@ public sealed class AudioSource : Component
             }
 
             _volume = clamped;
-            if (_playing && _voice >= 0)
-            {
-                World.Audio.Backend.SetVolume(_voice, clamped, World.Time.Time);
-            }
+            SendVolume();
         }
     }
 
-    /// <summary>What is heard: <see cref="Volume"/> times the master volume.</summary>
-    public float EffectiveVolume => _volume * World.Audio.MasterVolume;
+    /// <summary>
+    /// A mixer's share on top of <see cref="Volume"/>, 0 to 1 (clamped): the player's music or effects level, kept
+    /// apart so that what the game does with <see cref="Volume"/> (fades, a clip's own level) reads back unchanged.
+    /// </summary>
+    public float Gain
+    {
+        get => _gain;
+        set
+        {
+            var clamped = value >= 0f ? Math.Min(value, 1f) : 0f;
+            if (clamped == _gain)
+            {
+                return;
+            }
+
+            _gain = clamped;
+            SendVolume();
+        }
+    }
+
+    /// <summary>What is heard: <see cref="Volume"/> times <see cref="Gain"/> times the master volume.</summary>
+    public float EffectiveVolume => _volume * _gain * World.Audio.MasterVolume;
 
     /// <summary>Whether the clip repeats; when off it plays once and stops at its end.</summary>
     public bool Loop
@@ -116,7 +134,7 @@ public sealed class AudioSource : Component
         _paused = false;
         _position = 0d;
         _heldFrame = World.Time.FrameCount;
-        _voice = World.Audio.StartVoice(this, _clip, _volume, _loop);
+        _voice = World.Audio.StartVoice(this, _clip, _volume * _gain, _loop);
     }
 
     /// <summary>Stops playing and goes back to the beginning.</summary>
@@ -211,5 +229,13 @@ public sealed class AudioSource : Component
         _paused = false;
         _voice = -1;
         _position = 0d;
+    }
+
+    private void SendVolume()
+    {
+        if (_playing && _voice >= 0)
+        {
+            World.Audio.Backend.SetVolume(_voice, _volume * _gain, World.Time.Time);
+        }
     }
 }

@@ -18,6 +18,9 @@ public sealed class HostOptions
     /// <summary>Fixed frame step of the headless host, in seconds.</summary>
     public float FixedStep { get; set; } = 1f / 60f;
 
+    /// <summary>Where the window's frames get their time; the real clock when null. Tests give a fixed step.</summary>
+    public IFrameClock? Clock { get; set; }
+
     public int Width { get; set; } = 540;
 
     public int Height { get; set; } = 960;

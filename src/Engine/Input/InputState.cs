@@ -83,6 +83,8 @@ public sealed class InputState
 
     internal bool UiPointerUp => _pointerUp;
 
+    internal bool UiPointerHeld => _raw.PointerHeld;
+
     /// <summary>Reads the backend for a new frame and works out the edges.</summary>
     internal void BeginFrame()
     {

@@ -212,6 +212,12 @@ public sealed class UiSystem
             }
         }
 
+        // A slider follows the pointer from its press to the release, wherever the pointer goes meanwhile.
+        if (_pressed is Slider slider && (input.UiPointerDown || input.UiPointerHeld || input.UiPointerUp))
+        {
+            slider.DragTo(input.PointerPosition);
+        }
+
         Selectable? clicked = null;
         if (input.UiPointerUp)
         {
@@ -318,7 +324,22 @@ public sealed class UiSystem
         var horizontal = input.GetAxisPastBlock("Horizontal");
         var vertical = input.GetAxisPastBlock("Vertical");
         var step = 0;
-        if (_top is { ArrowKeys: true })
+        var slider = CurrentSelected is { ActiveInHierarchy: true } on && (_top is null || IsBelow(on, _top.SceneObject)) ? FirstSelectable(on) as Slider : null;
+        if (slider is not null && horizontal != 0f && _lastHorizontal == 0f)
+        {
+            // Left and right move a slider that wears the ring (the first of them only puts the ring on, as a
+            // hidden selection takes no key); up and down still leave it.
+            _keyboard = true;
+            if (shownBefore)
+            {
+                slider.StepBy(horizontal > 0f ? 1 : -1);
+            }
+            else
+            {
+                _byKeys = true;
+            }
+        }
+        else if (_top is { ArrowKeys: true })
         {
             if (horizontal != 0f && _lastHorizontal == 0f)
             {

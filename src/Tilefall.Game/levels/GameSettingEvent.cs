@@ -18,6 +18,15 @@ public static class GameSettingEvent
 
     public const string VibrationKey = "Vibration";
 
+    /// <summary>The music's level, 0 to 100 (int; 100 when absent): a share of what the "Sound" switch lets through.</summary>
+    public const string MusicVolumeKey = "MusicVolume";
+
+    /// <summary>The effects' level, 0 to 100 (int; 100 when absent).</summary>
+    public const string EffectsVolumeKey = "EffectsVolume";
+
+    /// <summary>The player's choice to keep playing while the window is in the background (int, 1 = keep playing).</summary>
+    public const string KeepPlayingKey = Engine.Hosting.HostOptions.KeepPlayingInBackgroundKey;
+
     /// <summary>Where the music and vibration flags are shown; the in-level screen sets it when it is made.</summary>
     public static Action<bool, bool>? ShowFlags { get; set; }
 
@@ -45,6 +54,30 @@ public static class GameSettingEvent
     }
 
     public static float GetSound() => GamePlatform.Store.GetFloat(SoundKey);
+
+    /// <summary>The music's level, 0 to 100; a stored value out of that range reads as its nearest end.</summary>
+    public static int GetMusicVolume() => Level(GamePlatform.Store, MusicVolumeKey);
+
+    /// <summary>The effects' level, 0 to 100.</summary>
+    public static int GetEffectsVolume() => Level(GamePlatform.Store, EffectsVolumeKey);
+
+    /// <summary>A level (<see cref="MusicVolumeKey"/> or <see cref="EffectsVolumeKey"/>) as a given store holds it, 0 to 100.</summary>
+    public static int Level(Engine.Storage.PreferencesStore store, string key)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        return Math.Clamp(store.GetInt(key, 100), 0, 100);
+    }
+
+    /// <summary>Stores the music's level (clamped to 0 to 100); the sound manager hears it the same frame.</summary>
+    public static void SetMusicVolume(int level) => GamePlatform.Store.SetInt(MusicVolumeKey, Math.Clamp(level, 0, 100));
+
+    public static void SetEffectsVolume(int level) => GamePlatform.Store.SetInt(EffectsVolumeKey, Math.Clamp(level, 0, 100));
+
+    public static bool GetKeepPlaying() => GamePlatform.Store.GetInt(KeepPlayingKey) == 1;
+
+    /// <summary>Stores the choice; the window's host reads it every frame, so it holds at once.</summary>
+    public static void SetKeepPlaying(bool keep) => GamePlatform.Store.SetInt(KeepPlayingKey, keep ? 1 : 0);
+
 
     public static void SetVibration(bool _on) => GamePlatform.Store.SetInt(VibrationKey, _on ? 1 : 0);
 

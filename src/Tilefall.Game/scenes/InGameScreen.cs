@@ -157,6 +157,7 @@ public static class InGameScreen
         back.OutlineColor = UiStyle.PanelOutline;
         ui.MusicBtn = Switch(grid, "Music", IconKind.MusicOn, IconKind.MusicOff, -130f);
         ui.VibrationBtn = Switch(grid, "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, -275f);
+        FullscreenQuit.AddTo(grid);
         var fade = grid.AddComponent<DropDownFade>();
         fade.m_Open = InGameUI.MusicGridOpen;
         fade.m_Closed = InGameUI.MusicGridClosed;

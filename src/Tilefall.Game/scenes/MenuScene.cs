@@ -144,14 +144,18 @@ public static class MenuScene
     {
         var panel = Stretched(canvas, "SettingPannel");
         StrongBackdrop(panel);
-        var card = Card(panel, new Vector2(920f, 1180f));
+        var card = Card(panel, new Vector2(920f, 1400f));
         menu.m_SettingPannel = panel;
 
-        Heading(card, "Settings", 450f);
-        menu.m_SoundButton = SwitchRow(card, "Sound", "Sound", IconKind.MusicOn, IconKind.MusicOff, 220f);
-        menu.m_VibrationButton = SwitchRow(card, "Vibration", "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, 40f);
-        menu.m_PolicyButton = Secondary(card, "Policy", "Privacy policy", new Vector2(0f, -170f));
-        menu.m_GDPRButton = Secondary(card, "GDPR", "Personalised ads", new Vector2(0f, -340f));
+        Heading(card, "Settings", 590f);
+        menu.m_SoundButton = SwitchRow(card, "Sound", "Sound", IconKind.MusicOn, IconKind.MusicOff, 430f);
+        var desktop = panel.AddComponent<DesktopSettings>();
+        desktop.m_MusicSlider = SliderRow(card, "MusicVolume", "Music", 295f);
+        desktop.m_EffectsSlider = SliderRow(card, "EffectsVolume", "Effects", 175f);
+        menu.m_VibrationButton = SwitchRow(card, "Vibration", "Vibration", IconKind.VibrationOn, IconKind.VibrationOff, 30f);
+        desktop.m_KeepPlayingButton = SwitchRow(card, "KeepPlaying", "Keep playing in\nthe background", IconKind.Play, IconKind.Play, -140f, UiStyle.SmallSize);
+        menu.m_PolicyButton = Secondary(card, "Policy", "Privacy policy", new Vector2(0f, -330f));
+        menu.m_GDPRButton = Secondary(card, "GDPR", "Personalised ads", new Vector2(0f, -500f));
 
         // The close button comes last, so the keys start on the first switch.
         menu.m_HomeButton = CloseButton(card, "Home");
@@ -384,7 +388,7 @@ public static class MenuScene
     }
 
     // A row of the settings card: the setting's icon and name, and a switch; the whole row is the toggle.
-    private static Toggle SwitchRow(SceneObject card, string name, string text, IconKind on, IconKind off, float y)
+    private static Toggle SwitchRow(SceneObject card, string name, string text, IconKind on, IconKind off, float y, float textSize = UiStyle.BodySize)
     {
         var row = card.CreateUiObject(name);
         Pin(row, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(760f, 150f));
@@ -398,8 +402,8 @@ public static class MenuScene
         icon.Kind = on;
         icon.RaycastTarget = false;
 
-        var label = UiStyle.Caption(row, "Label", text, UiStyle.BodySize);
-        label.SceneObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(380f, 80f));
+        var label = UiStyle.Caption(row, "Label", text, textSize);
+        label.SceneObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(380f, 130f));
         label.Alignment = TextAlign.Left;
 
         var track = row.CreateUiObject("Track");
@@ -425,6 +429,28 @@ public static class MenuScene
         look.m_OnIcon = on;
         look.m_OffIcon = off;
         return toggle;
+    }
+
+    // A row under the "Sound" switch: a level's name and its slider; the slider alone takes the pointer and the keys.
+    private static Slider SliderRow(SceneObject card, string name, string text, float y)
+    {
+        var row = card.CreateUiObject(name);
+        Pin(row, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(760f, 110f));
+        var label = UiStyle.Caption(row, "Label", text, UiStyle.SmallSize);
+        label.SceneObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(160f, 0f), new Vector2(220f, 80f));
+        label.Alignment = TextAlign.Left;
+        label.Color = UiStyle.TextDim;
+
+        var obj = row.CreateUiObject("Slider");
+        obj.Rect().Place(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(400f, 100f));
+        var view = obj.AddComponent<SliderView>();
+        view.Color = ColorF.White;
+        view.FillColor = UiStyle.Accent;
+        view.TrackColor = UiStyle.ButtonColor;
+        var slider = obj.AddComponent<Slider>();
+        slider.Tints = UiStyle.Tints;
+        slider.Value = 1f;
+        return slider;
     }
 
     private static void Mesh(SceneObject obj, Material material, Vector3 offset, Vector3 scale)

@@ -1,6 +1,7 @@
 using Engine.Audio;
 using Engine.Routines;
 using Engine.Scenes;
+using Tilefall.levels;
 
 namespace Tilefall.sound;
 
@@ -28,6 +29,9 @@ public sealed class SoundManager : Component
     public AudioSource? m_AudioSource2;
 
     public AudioSource? m_CurrentSource;
+
+    private int _musicLevel = -1;
+    private int _effectsLevel = -1;
 
     // Up to this many sources (plus one) the pool makes a new source per request; past it, idle ones are reused.
     internal int m_PoolCount;
@@ -58,6 +62,7 @@ public sealed class SoundManager : Component
         }
 
         var source = TakeSource(_ClipName);
+        source.Gain = (_effectsLevel < 0 ? GameSettingEvent.Level(World.Store, GameSettingEvent.EffectsVolumeKey) : _effectsLevel) / 100f;
         source.Clip = entry.clip;
         source.Volume = entry.volume;
         source.Loop = timeToRun > 0f;
@@ -170,6 +175,31 @@ public sealed class SoundManager : Component
         SoundEvents.OnPlayLoopSound += OnPlayLoopSound;
         SoundEvents.OnStopLoopSound += OnStopLoopSound;
         SoundEvents.PlayLoopSounds("BGMUSIC1");
+    }
+
+    // The player's music and effects levels ride on every source as its gain, so that the fades and the clips'
+    // own volumes stay as they are and the "Sound" switch above them still silences everything. Read every
+    // frame, so a slider is heard as it moves.
+    protected override void OnFrame()
+    {
+        // The world's own store: a manager may play in a world the game's platform is not bound to.
+        var music = GameSettingEvent.Level(World.Store, GameSettingEvent.MusicVolumeKey);
+        var effects = GameSettingEvent.Level(World.Store, GameSettingEvent.EffectsVolumeKey);
+        if (music != _musicLevel)
+        {
+            _musicLevel = music;
+            m_AudioSource1?.Gain = music / 100f;
+            m_AudioSource2?.Gain = music / 100f;
+        }
+
+        if (effects != _effectsLevel)
+        {
+            _effectsLevel = effects;
+            for (var i = 0; i < m_PoolList.Count; i++)
+            {
+                m_PoolList[i].Gain = effects / 100f;
+            }
+        }
     }
 
     protected override void OnDestroy()

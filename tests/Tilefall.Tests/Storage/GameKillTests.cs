@@ -24,9 +24,10 @@ public sealed class GameKillTests(ITestOutputHelper output)
 {
     private const int Kills = 50;
 
-    private const int FramesPerSecond = 6000;
-
-    private const int MaxDelayMs = 400;
+    // A kill in play lands at a random frame of this many after the store opened: twenty seconds of play at
+    // most, so that a wheel's spin or a level is often under way. Counted in frames, not milliseconds, so a busy
+    // machine, which plays fewer frames a second, plays as much of the game between two kills as an idle one.
+    private const int MaxKillFrame = 2400;
 
     private const int StartDelayMs = 300;
 
@@ -64,9 +65,10 @@ public sealed class GameKillTests(ITestOutputHelper output)
                 var context = $"seed {seed}, round {round}";
                 // One kill in five lands while the game starts (the store opening, the first scenes), the rest in play.
                 var duringStart = random.Next(5) == 0;
-                var delay = random.Next(duringStart ? StartDelayMs : MaxDelayMs);
-                var run = RunAndKill(child, folder, random.Next(), delay, duringStart);
-                context += $", killed {delay} ms after {(duringStart ? "the process started" : "the store opened")}; stderr: {GameProgram.Tail(run.Errors)}";
+                var moment = random.Next(duringStart ? StartDelayMs : MaxKillFrame);
+                var run = RunAndKill(child, folder, random.Next(), moment, duringStart);
+                context += (duringStart ? $", killed {moment} ms after the process started" : $", killed at frame {run.KilledAt} (asked for {moment})") +
+                           $"; stderr: {GameProgram.Tail(run.Errors)}";
                 Assert.False(run.ExitedByItself, "the child stopped before it was killed; " + context);
                 Assert.DoesNotContain("[error] preferences", run.Errors, StringComparison.Ordinal);
                 Assert.True(run.Start is not null || duringStart, "the child printed no start line; " + context);
@@ -201,28 +203,47 @@ public sealed class GameKillTests(ITestOutputHelper output)
         return values;
     }
 
-    private static (Dictionary<string, int?>? Start, List<Dictionary<string, int?>> Saved, string Errors, bool ExitedByItself) RunAndKill(string child, string folder, int seed, int delayMs, bool duringStart)
+    // Starts the child and kills it: at start-up, a number of milliseconds after the process started (there are
+    // no frames yet to count); in play, as soon as it says it has run the given frame. The child plays on while
+    // the kill is on its way, so the kill still lands at a moment of the frame nobody chose.
+    private static (Dictionary<string, int?>? Start, List<Dictionary<string, int?>> Saved, string Errors, bool ExitedByItself, long KilledAt) RunAndKill(string child, string folder, int seed, int moment, bool duringStart)
     {
-        var start = GameProgram.Start(child, folder, seed.ToString(CultureInfo.InvariantCulture), FramesPerSecond.ToString(CultureInfo.InvariantCulture));
+        // Frames as fast as they go: the kills are placed by frame, so nothing needs the child to keep a pace.
+        var start = GameProgram.Start(child, folder, seed.ToString(CultureInfo.InvariantCulture), "0");
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();
-
-        // In play, the clock starts once the game has opened its store; at start-up, when the process starts.
-        var firstLine = process.StandardOutput.ReadLineAsync();
-        if (!duringStart && firstLine.Result is null)
+        var lines = new List<string>();
+        long killedAt = -1;
+        if (duringStart)
         {
-            delayMs = 0;
+            Thread.Sleep(moment);
+        }
+        else
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                lines.Add(line);
+                if (line.StartsWith("frame ", StringComparison.Ordinal) && long.Parse(line["frame ".Length..], CultureInfo.InvariantCulture) is var frame && frame >= moment)
+                {
+                    killedAt = frame;
+                    break;
+                }
+            }
         }
 
-        Thread.Sleep(delayMs);
-        var exited = process.HasExited;
+        // In play, output that ends before the frame asked for means the child ended by itself.
+        var exited = process.HasExited || (!duringStart && killedAt < 0);
         process.Kill();
         process.WaitForExit();
-        var first = firstLine.Result;
 
         // Every whole line, even those still in the pipe at the kill, was printed after its writes had returned.
-        var saved = new List<Dictionary<string, int?>>();
         while (process.StandardOutput.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        var saved = new List<Dictionary<string, int?>>();
+        foreach (var line in lines)
         {
             if (line.StartsWith("saved ", StringComparison.Ordinal) && line.EndsWith(';'))
             {
@@ -230,8 +251,9 @@ public sealed class GameKillTests(ITestOutputHelper output)
             }
         }
 
+        var first = lines.Count > 0 ? lines[0] : null;
         var startLine = first is not null && first.StartsWith("start ", StringComparison.Ordinal) && first.EndsWith(';') ? Parse(first["start ".Length..^1]) : null;
-        return (startLine, saved, errors.Result, exited);
+        return (startLine, saved, errors.Result, exited, killedAt);
     }
 
     private static Dictionary<string, int?> Parse(string text)
