@@ -46,7 +46,19 @@ public sealed class WindowSizesWindowTests(WindowFixture window, ITestOutputHelp
             Assert.Equal((width, height), (window.World.Screen.Width, window.World.Screen.Height));
             var shots = new List<RgbImage>();
 
+            // The first load starts the ad services, which take their placements a second later; the level's
+            // banner request is repeated, as the next level's start would, until one is placed.
             window.World.Scenes.LoadSceneNow(GameScene.Name);
+            for (var i = 0; i < 1200 && window.World.Find("Ad Banner Strip") is null; i++)
+            {
+                if (i % 30 == 29)
+                {
+                    Tilefall.ads.NewAdsManager.Instance?.ShowBanner();
+                }
+
+                window.Host.Step();
+            }
+
             window.Host.Step(60);
             var ui = InGameUI._instance!;
             shots.Add(Keep(name, "level1"));
