@@ -88,23 +88,35 @@ public static class GameWindowBench
                 }
 
                 var c = CultureInfo.InvariantCulture;
-                output.WriteLine(string.Format(c, "game bench: Level{0} ({1} tiles), {2} x {3}, vsync off, autoplay restarting the level each time it is played",
+                // The tables are kept until the play is known to have held: a bench whose autoplay failed measured
+                // something else than play, so it gives its figures but no verdict, and fails.
+                using var report = new StringWriter(c);
+                report.WriteLine(string.Format(c, "game bench: Level{0} ({1} tiles), {2} x {3}, vsync off, autoplay restarting the level each time it is played",
                     play.Level, play.Tiles, host.Screen.Width, host.Screen.Height));
-                output.WriteLine();
-                var frame = FrameGoal(output, host, play, frames, runs);
-                output.WriteLine();
-                var allocations = AllocationGoal(output, host, play);
-                output.WriteLine();
-                var reload = ReloadGoal(output, host, play, reloads, runs);
-                output.WriteLine();
-                output.WriteLine(string.Format(c, "summary: 1. frame of play {0}; 2. steady frames allocate nothing {1}; 3. reload {2}",
-                    Verdict(frame), Verdict(allocations), Verdict(reload)));
+                report.WriteLine();
+                var frame = FrameGoal(report, host, play, frames, runs);
+                report.WriteLine();
+                var allocations = play.Failure is null && AllocationGoal(report, host, play);
+                report.WriteLine();
+                var reload = play.Failure is null && ReloadGoal(report, host, play, reloads, runs);
+                report.WriteLine();
                 if (play.Failure is { } failure)
                 {
-                    errors.WriteLine("tilefall: autoplay failed during the bench: " + failure);
+                    foreach (var line in report.ToString().Split('\n'))
+                    {
+                        if (!line.StartsWith("goal", StringComparison.Ordinal))
+                        {
+                            output.WriteLine(line.TrimEnd('\r'));
+                        }
+                    }
+
+                    errors.WriteLine("tilefall: bench game: autoplay failed, so the figures above are not of play and no goal is judged: " + failure);
                     return 1;
                 }
 
+                output.Write(report.ToString());
+                output.WriteLine(string.Format(c, "summary: 1. frame of play {0}; 2. steady frames allocate nothing {1}; 3. reload {2}",
+                    Verdict(frame), Verdict(allocations), Verdict(reload)));
                 return 0;
             }
         }
@@ -123,24 +135,50 @@ public static class GameWindowBench
 
     private static bool FrameGoal(TextWriter o, DesktopHost host, LargestLevelPlay play, int frames, int runs)
     {
-        // The floor draws one frame of play taken once: a frame as full as the median one, a gem's burst in the air.
+        // The floor takes down the frame of play the game has just drawn, before each of its blocks, so each block
+        // of the floor draws what the game's block before it drew: the same meshes, particles and interface.
         var typical = play.StepToTypicalFrame();
-        using var floor = new RecordedFrameLoop(host.World);
+        var floor = new RecordedFrameLoop(host.World);
         var reloadsBefore = play.Reloads;
-        // What each measured frame of the game drew, kept to print beside what the floor draws.
         var renderer = (RaylibRenderer)host.World.Renderer;
         var drawn = new double[frames * runs];
+        var floorDrawn = new double[frames * runs];
         var next = 0;
+        var nextFloor = 0;
+        var retakes = 0;
         void Game()
         {
             host.Step();
             drawn[next++ % drawn.Length] = renderer.DrawnMeshes;
         }
 
-        var result = SideBySide.Measure(Game, floor.Frame, frames, runs, RenderBench.WarmUpFrames, play.BeforeFrame);
+        void Floor()
+        {
+            floor.Frame();
+            floorDrawn[nextFloor++ % floorDrawn.Length] = floor.Meshes + floor.Particles;
+        }
+
+        void Retake()
+        {
+            floor.Dispose();
+            floor = new RecordedFrameLoop(host.World);
+            retakes++;
+        }
+
+        SideBySide.Result result;
+        try
+        {
+            result = SideBySide.Measure(Game, Floor, frames, runs, RenderBench.WarmUpFrames, play.BeforeFrame, Retake);
+        }
+        finally
+        {
+            floor.Dispose();
+        }
+
         var c = CultureInfo.InvariantCulture;
-        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frame: {0} meshes + {1} particles (taken from a frame of play as full as its median, {2}; the measured frames of play drew {3} in the median), {4} interface shapes ({5} lines of text)",
-            floor.Meshes, floor.Particles, typical, FrameSamples.Median(drawn), floor.InterfaceShapes, floor.TextLines));
+        var (gameDraws, floorDraws) = (FrameSamples.Median(drawn), FrameSamples.Median(floorDrawn));
+        o.WriteLine(string.Format(c, "1. a frame of play against the bare loop drawing the same frames: the floor took down the game's last frame before each of its {0} blocks (the first from a frame as full as the median, {1}); meshes + particles drawn, median of the measured frames: game {2}, bare {3}",
+            retakes, typical, gameDraws, floorDraws));
         o.WriteLine(string.Format(c, "main-thread CPU per frame in ms; {0} runs of {1} frames, game and bare alternating every {2} frames; the level restarted {3} times between measured frames, unmeasured",
             runs, frames, SideBySide.BlockFrames, play.Reloads - reloadsBefore));
         o.WriteLine(string.Format(c, "{0,-4} {1,12} {2,9} {3,12} {4,9} {5,13} {6,10}", "run", "game median", "game p99", "bare median", "bare p99", "median ratio", "p99 ratio"));
@@ -166,6 +204,8 @@ public static class GameWindowBench
         var p99Ratio = game.P99Milliseconds / bare.P99Milliseconds;
         o.WriteLine(string.Format(c, "{0,-4} {1,12:F3} {2,9:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
             "all", game.MedianMilliseconds, game.P99Milliseconds, bare.MedianMilliseconds, bare.P99Milliseconds, medianRatio, p99Ratio));
+        o.WriteLine(string.Format(c, "per mesh or particle drawn (median frame over median draws): game {0:F4} ms, bare {1:F4} ms, ratio {2:F3}",
+            game.MedianMilliseconds / Math.Max(1.0, gameDraws), bare.MedianMilliseconds / Math.Max(1.0, floorDraws), game.MedianMilliseconds / Math.Max(1.0, gameDraws) / (bare.MedianMilliseconds / Math.Max(1.0, floorDraws))));
         o.WriteLine(string.Format(c, "game p99 over the bare median: {0:F3}; managed allocations over all measured frames of play: {1} bytes, {2} collections (steady frames: goal 2)",
             game.P99Milliseconds / bare.MedianMilliseconds, result.AllocatedBytes, result.Collections));
         o.WriteLine(string.Format(c, "goal (all frames): median at most {0:F1} x bare: {1} ({2:F3}); p99 at most {3:F1} x bare: {4} ({5:F3})",

@@ -73,6 +73,15 @@ public static class Program
         reload.SetAction(parse => ReloadScalingBench.Run(stdout, parse.GetValue(reloadCount) ?? 40));
         root.Subcommands.Add(reload);
 
+        var editor = new Command("editor", "The level editor's frame on a 64 x 64 board while the solver works, against the same frame with the solver idle; main-thread CPU in the window.");
+        var editorFrames = Positive(new Option<int?>("--frames") { Description = $"Measured frames a run (default {EditorBench.DefaultFrames})." });
+        var editorRuns = Positive(new Option<int?>("--runs") { Description = $"Runs of each (default {EditorBench.DefaultRuns})." });
+        editor.Options.Add(editorFrames);
+        editor.Options.Add(editorRuns);
+        editor.SetAction(parse => EditorBench.Run(stdout, stderr, parse.GetValue(editorFrames) ?? EditorBench.DefaultFrames, parse.GetValue(editorRuns) ?? EditorBench.DefaultRuns));
+        root.Subcommands.Add(editor);
+
+        root.Subcommands.Add(ScaleBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(StartupBench.BuildCommand(stdout, stderr));
         root.Subcommands.Add(MemoryBench.BuildCommand(stdout, stderr));
         return root;

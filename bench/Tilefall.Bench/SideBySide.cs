@@ -41,7 +41,22 @@ public static class SideBySide
     /// <param name="runs">Runs of each loop.</param>
     /// <param name="warmUp">Frames of both, one after the other, before anything is measured (JIT, driver, caches).</param>
     /// <param name="beforeOurs">Run before every frame of ours, unmeasured; null for nothing.</param>
-    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp, Action? beforeOurs)
+    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp, Action? beforeOurs) =>
+        Measure(ours, floor, frames, runs, warmUp, beforeOurs, null);
+
+    /// <summary>
+    /// As <see cref="Measure(Action, Action, int, int, int, Action?)"/>, with <paramref name="beforeFloorBlock"/> run
+    /// after each block of ours and before the floor's next block, unmeasured: the place for a floor that takes down
+    /// the frame ours just drew, so each block of the floor draws what the block of ours before it did.
+    /// </summary>
+    /// <param name="ours">One frame of the loop under test.</param>
+    /// <param name="floor">One frame of the loop it is compared with.</param>
+    /// <param name="frames">Measured frames of each loop a run.</param>
+    /// <param name="runs">Runs of each loop.</param>
+    /// <param name="warmUp">Frames of both, one after the other, before anything is measured (JIT, driver, caches).</param>
+    /// <param name="beforeOurs">Run before every frame of ours, unmeasured; null for nothing.</param>
+    /// <param name="beforeFloorBlock">Run before every block of the floor, unmeasured; null for nothing.</param>
+    public static Result Measure(Action ours, Action floor, int frames, int runs, int warmUp, Action? beforeOurs, Action? beforeFloorBlock)
     {
         ArgumentNullException.ThrowIfNull(ours);
         ArgumentNullException.ThrowIfNull(floor);
@@ -65,6 +80,7 @@ public static class SideBySide
                 var end = Math.Min(frames, start + BlockFrames);
                 Unmeasured(ours, beforeOurs);
                 Block(ours, beforeOurs, oursSamples, start, end, counts);
+                beforeFloorBlock?.Invoke();
                 Unmeasured(floor, null);
                 Block(floor, null, floorSamples, start, end, null);
             }

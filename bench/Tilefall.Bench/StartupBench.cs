@@ -13,6 +13,10 @@ namespace Tilefall.Bench;
 /// game is not touched), one after the other (game, bare, game, bare …) so drift on the machine hits both; each
 /// stamps the monotonic clock the moment its first frame is shown, and the time is that stamp less the parent's
 /// stamp just before it started the process.
+/// With <c>--native</c> it publishes the game as players get it (native, compiled ahead of time) and the bare
+/// window the same way, and measures the native game twice: warm (its cache folder left by the last launch) against
+/// the native and the JIT bare window, and on a first launch (an empty cache folder each run, so the GL driver's
+/// shader cache in it is empty too) against the native bare window.
 /// </summary>
 public static class StartupBench
 {
@@ -24,6 +28,12 @@ public static class StartupBench
     /// <summary>Runs of each before the counted ones: the files are read once into the page cache.</summary>
     public const int WarmUpRuns = 1;
 
+    /// <summary>A warm launch of the native game may take at most this many times the bare window.</summary>
+    public const double NativeRatioGoal = 1.1;
+
+    /// <summary>A first launch of the native game (empty cache folder) may take at most this many times the bare window.</summary>
+    public const double FirstLaunchRatioGoal = 1.3;
+
     /// <summary>The bare program, built beside the game.</summary>
     public const string BareProgram = "BareWindow.dll";
 
@@ -34,8 +44,12 @@ public static class StartupBench
     {
         var command = new Command("startup", "Time the game from process start to its first frame of the splash against a bare Raylib-cs window program, each a whole process, alternating.");
         var runs = RunsOption(DefaultRuns);
+        var native = new Option<bool>("--native") { Description = "Publish the game and the bare window natively (ahead of time) and measure the native game, warm and on a first launch (empty cache folder)." };
         command.Options.Add(runs);
-        command.SetAction(parse => Run(stdout, stderr, parse.GetValue(runs) ?? DefaultRuns));
+        command.Options.Add(native);
+        command.SetAction(parse => parse.GetValue(native)
+            ? RunNative(stdout, stderr, parse.GetValue(runs) ?? DefaultRuns)
+            : Run(stdout, stderr, parse.GetValue(runs) ?? DefaultRuns));
         return command;
     }
 
@@ -109,6 +123,116 @@ public static class StartupBench
         }
     }
 
+    /// <summary>The <c>--native</c> measurement: publishes both programs, then prints three tables; 0 when it ran.</summary>
+    public static int RunNative(TextWriter output, TextWriter errors, int runs)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runs);
+        if (Programs(errors) is not var (_, bareDll) || PublishNative(errors) is not var (nativeGame, nativeBare))
+        {
+            return 1;
+        }
+
+        var home = NewDataDir("startup-native");
+        var warm = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(home, "data"),
+            ["XDG_CACHE_HOME"] = Path.Combine(home, "cache"),
+        };
+        try
+        {
+            var gameWarm = new double[runs];
+            var gameFirst = new double[runs];
+            var bareNative = new double[runs];
+            var bareJit = new double[runs];
+            for (var r = -WarmUpRuns; r < runs; r++)
+            {
+                // A first launch: data and cache folders that do not exist yet.
+                var fresh = Path.Combine(home, "first-" + (r + WarmUpRuns).ToString(CultureInfo.InvariantCulture));
+                var first = new Dictionary<string, string>
+                {
+                    ["XDG_DATA_HOME"] = Path.Combine(fresh, "data"),
+                    ["XDG_CACHE_HOME"] = Path.Combine(fresh, "cache"),
+                };
+                var g = FirstFrameMilliseconds(nativeGame, [], warm, errors);
+                var b = FirstFrameMilliseconds(nativeBare, ["window"], warm, errors);
+                var f = FirstFrameMilliseconds(nativeGame, [], first, errors);
+                var j = FirstFrameMilliseconds(null, [bareDll, "window"], warm, errors);
+                DeleteQuietly(fresh);
+                if (g is null || b is null || f is null || j is null)
+                {
+                    return 1;
+                }
+
+                if (r >= 0)
+                {
+                    (gameWarm[r], bareNative[r], gameFirst[r], bareJit[r]) = (g.Value, b.Value, f.Value, j.Value);
+                }
+            }
+
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "startup bench, native: process start to the first frame shown, in ms; {0} runs each, alternating (native game warm, native bare window, native game on a first launch, JIT bare window), after {1} warm-up run each",
+                runs, WarmUpRuns));
+            output.WriteLine();
+            output.WriteLine("1. the native game, warm (its cache folder as the last launch left it), against the native bare window");
+            PrintTable(output, "game", "bare", gameWarm, bareNative, "F1", NativeRatioGoal);
+            output.WriteLine();
+            output.WriteLine("2. the same native game runs against the JIT bare window (dotnet BareWindow.dll)");
+            PrintTable(output, "game", "bare-jit", gameWarm, bareJit, "F1", NativeRatioGoal);
+            output.WriteLine();
+            output.WriteLine("3. the native game on a first launch (empty data and cache folders, so an empty shader cache), against the native bare window");
+            PrintTable(output, "first", "bare", gameFirst, bareNative, "F1", FirstLaunchRatioGoal);
+            return 0;
+        }
+        finally
+        {
+            DeleteQuietly(home);
+        }
+    }
+
+    // Publishes the game and the bare window natively beside the bench (incrementally: their own artifacts folder
+    // there) and returns the two programs, or null with dotnet's output when a publish failed.
+    private static (string Game, string Bare)? PublishNative(TextWriter errors)
+    {
+        var root = AppContext.BaseDirectory;
+        while (root is not null && !File.Exists(Path.Combine(root, "Tilefall.slnx")))
+        {
+            root = Path.GetDirectoryName(root.TrimEnd(Path.DirectorySeparatorChar));
+        }
+
+        if (root is null)
+        {
+            errors.WriteLine("tilefall: bench: --native needs the source tree (no Tilefall.slnx above " + AppContext.BaseDirectory + ")");
+            return null;
+        }
+
+        var folder = Path.Combine(AppContext.BaseDirectory, "native");
+        var game = Path.Combine(folder, "tilefall");
+        var bare = Path.Combine(folder, "BareWindow");
+        foreach (var (project, output) in new[] { (Path.Combine(root, "src", "Tilefall"), game), (Path.Combine(root, "bench", "BareWindow"), bare) })
+        {
+            var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "publish", project, "-c", "Release", "-r", "linux-x64", "-p:PublishAot=true", "--artifacts-path", Path.Combine(folder, "artifacts"), "-o", output, "-nologo" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            using var process = Process.Start(start)!;
+            var stderr = process.StandardError.ReadToEndAsync();
+            var stdout = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                errors.WriteLine($"tilefall: bench: publishing {project} natively failed ({process.ExitCode}):");
+                errors.Write(stdout + stderr.Result);
+                return null;
+            }
+        }
+
+        return (Path.Combine(game, "tilefall"), Path.Combine(bare, "BareWindow"));
+    }
+
     /// <summary>
     /// Prints one row a run (ours, the floor's, their ratio), the medians, and whether the median of the runs'
     /// ratios meets the goal. The memory bench shares it.
@@ -135,20 +259,24 @@ public static class StartupBench
     }
 
     // Milliseconds from starting the program to its first frame, or null (said why) when it gave no stamp.
-    private static double? FirstFrameMilliseconds(string[] args, Dictionary<string, string> environment, TextWriter errors)
+    private static double? FirstFrameMilliseconds(string[] args, Dictionary<string, string> environment, TextWriter errors) =>
+        FirstFrameMilliseconds(null, args, environment, errors);
+
+    // The same for a native program (null: dotnet with ARGS).
+    private static double? FirstFrameMilliseconds(string? program, string[] args, Dictionary<string, string> environment, TextWriter errors)
     {
-        var run = Launch(args, StartupStamp.FirstFrame, StartupStamp.Parse, errors, environment);
+        var run = Launch(args, StartupStamp.FirstFrame, StartupStamp.Parse, errors, environment, program);
         return run is { } r ? (r.Value - r.Started) * 1000.0 / Stopwatch.Frequency : null;
     }
 
     /// <summary>
-    /// Runs <c>dotnet ARGS</c> with <see cref="StartupStamp.Variable"/> set to <paramref name="report"/>, waits
+    /// Runs <c>dotnet ARGS</c> (or <paramref name="program"/> ARGS) with <see cref="StartupStamp.Variable"/> set to <paramref name="report"/>, waits
     /// for it to end and returns the value of its report line and the clock just before it was started; null
     /// with the reason written when it failed, timed out or printed no such line.
     /// </summary>
-    internal static (long Value, long Started)? Launch(IReadOnlyList<string> args, string report, Func<string?, long?> parse, TextWriter errors, IReadOnlyDictionary<string, string>? environment = null)
+    internal static (long Value, long Started)? Launch(IReadOnlyList<string> args, string report, Func<string?, long?> parse, TextWriter errors, IReadOnlyDictionary<string, string>? environment = null, string? program = null)
     {
-        var start = new ProcessStartInfo(DotnetHost())
+        var start = new ProcessStartInfo(program ?? DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

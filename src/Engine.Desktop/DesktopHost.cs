@@ -250,7 +250,7 @@ public sealed class DesktopHost : IDisposable
         RaylibRenderer renderer;
         try
         {
-            renderer = new RaylibRenderer(world.Log);
+            renderer = new RaylibRenderer(world.Log, sceneAfterFirstFrame: true);
         }
         catch
         {
@@ -359,7 +359,7 @@ public sealed class DesktopHost : IDisposable
             world.Audio.Backend = audio;
             world.Input.Backend = new RaylibInput();
             world.App.Clipboard = new RaylibClipboard();
-            var font = Path.Combine(options.ResourcesDir, DefaultFontFile);
+            var font = world.Resources.PathOf(DefaultFontFile);
             if (File.Exists(font))
             {
                 world.Ui.DefaultFontPath = font;
@@ -472,6 +472,13 @@ public sealed class DesktopHost : IDisposable
         {
             _firstFrameShown = null;
             shown();
+        }
+
+        // The first frame (the splash's background and its words) waited for no shader of the scene; they are
+        // made now, and the splash shows its scene from the next frame on.
+        if (!_renderer.SceneReady)
+        {
+            _renderer.PrepareScene();
         }
     }
 

@@ -10,7 +10,8 @@ namespace Engine.Desktop;
 /// <summary>
 /// Draws a world with Raylib: the background gradient, the scene's meshes through the main camera, lit by
 /// the directional light and fogged by distance, the particles, then the interface. Models and shaders are
-/// made once when the renderer is created and kept for the life of the window, across scene loads.
+/// made once and kept for the life of the window, across scene loads: when the renderer is created, or, for a
+/// window's first frame, just after it (<see cref="PrepareScene"/>), so the first frame waits on no shader.
 /// </summary>
 /// <remarks>
 /// The world is left-handed and OpenGL right-handed: every placement is mirrored in z on its way in (see
@@ -22,24 +23,60 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MeshKinds = 5;
 
+    /// <summary>A round mesh drawn smaller than this many pixels across is drawn from its coarse twin: nobody sees
+    /// its facets at that size, and a board of thousands shows thousands of them.</summary>
+    public const float CoarseBelowPixels = 4f;
+
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
-    private readonly SceneShaders _shaders;
+
+    // The batches' models: the full ones, then a coarse twin of each (the full one itself where none is made).
+    private readonly Model[] _batchModels = new Model[MeshKinds * 2];
+    private readonly bool[] _hasCoarse = new bool[MeshKinds];
+    private SceneShaders? _shaders;
+    private MeshBatches? _batches;
+    private readonly List<int> _translucent = [];
     private int _gpuLoads;
     private bool _drawing;
     private bool _disposed;
 
-    /// <summary>Makes the shared models and shaders; the window must be open.</summary>
-    public RaylibRenderer(Log log)
+    /// <summary>
+    /// Makes the shared models and shaders; the window must be open. With <paramref name="sceneAfterFirstFrame"/>
+    /// they wait for <see cref="PrepareScene"/>, and frames before it draw the background with Raylib's own
+    /// shader and the interface, but no meshes: compiling the scene's shaders (the GL driver's biggest start-up
+    /// cost on a first launch, before its shader cache holds them) then happens after the first frame is shown.
+    /// </summary>
+    public RaylibRenderer(Log log, bool sceneAfterFirstFrame = false)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
         Painter = new RaylibUiPainter(log);
+        if (!sceneAfterFirstFrame)
+        {
+            PrepareScene();
+        }
+    }
 
-        _shaders = new SceneShaders();
+    /// <summary>Whether the scene's shaders and models are made (<see cref="PrepareScene"/>).</summary>
+    public bool SceneReady => _shaders is not null;
+
+    /// <summary>
+    /// Compiles the scene's shaders and uploads the models; the next frame draws the whole scene (and the GL driver
+    /// finishes its part of the compiling at that first draw, keeping it in its shader cache for the next launch).
+    /// Once only; not while a frame is being drawn.
+    /// </summary>
+    public void PrepareScene()
+    {
+        if (_shaders is not null)
+        {
+            return;
+        }
+
+        var shaders = new SceneShaders();
+        _shaders = shaders;
         _gpuLoads += 2;
-        if (!Raylib.IsShaderValid(_shaders.Lit) || !Raylib.IsShaderValid(_shaders.Gradient))
+        if (!Raylib.IsShaderValid(shaders.Lit) || !Raylib.IsShaderValid(shaders.Gradient))
         {
             _log.Error("render: a shader did not compile; surfaces are drawn with Raylib's plain shader");
         }
@@ -51,6 +88,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Load(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+
+        for (var i = 0; i < MeshKinds; i++)
+        {
+            _batchModels[i] = _models[i];
+            _batchModels[MeshKinds + i] = _models[i];
+        }
+
+        LoadCoarse(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 8, 12));
+        LoadCoarse(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 10));
+        LoadCoarse(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 10));
+        var batches = new MeshBatches(MeshKinds * 2);
+        _batches = batches;
+        _gpuLoads++;
+        if (!batches.Available)
+        {
+            _log.Warning("render: the instanced shader did not compile; meshes are drawn one by one");
+        }
     }
 
     /// <summary>The painter the interface draws through.</summary>
@@ -65,6 +119,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Draw calls the last frame's meshes took: one a group of the same mesh and colour, plus one a see-through mesh and particle.</summary>
+    public int MeshDrawCalls { get; private set; }
+
     public void Render(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -74,13 +131,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var height = Raylib.GetScreenHeight();
         var outer = settings.GradientMaterial.GetColor(Rendering.Material.ColorBProperty);
         Raylib.ClearBackground(ToColor(outer));
-        DrawGradient(settings);
-
         DrawnMeshes = 0;
-        var camera = settings.MainCamera;
-        if (camera is not null && width > 0 && height > 0)
+        MeshDrawCalls = 0;
+        if (_shaders is { } shaders && _batches is { } batches)
         {
-            Draw3D(settings, camera, width / (float)height);
+            DrawGradient(settings, shaders);
+            var camera = settings.MainCamera;
+            if (camera is not null && width > 0 && height > 0)
+            {
+                Draw3D(settings, shaders, batches, camera, width / (float)height);
+            }
+        }
+        else
+        {
+            DrawPlainGradient(settings, width, height);
         }
 
         world.Ui.Draw(Painter, width, height);
@@ -104,21 +168,77 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _drawing = false;
     }
 
-    private void DrawGradient(RenderSettings settings)
+    // The background of a frame drawn before the scene's shaders exist: the same radial blend from the centre
+    // to the corners, in rings of vertex colours through Raylib's own shader (without the shader's dither).
+    private static void DrawPlainGradient(RenderSettings settings, int width, int height)
+    {
+        const int Rings = 24;
+        const int Segments = 48;
+        var gradient = settings.GradientMaterial;
+        var a = gradient.GetColor(Rendering.Material.ColorAProperty);
+        var b = gradient.GetColor(Rendering.Material.ColorBProperty);
+        var centre = new Vector2(width / 2f, height / 2f);
+        var reach = centre.Length();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var ring = 0; ring < Rings; ring++)
+        {
+            var inner = ring / (float)Rings;
+            var outerT = (ring + 1) / (float)Rings;
+            var ci = ToColor(Blend(a, b, inner));
+            var co = ToColor(Blend(a, b, outerT));
+            for (var seg = 0; seg < Segments; seg++)
+            {
+                var t0 = seg * MathF.Tau / Segments;
+                var t1 = (seg + 1) * MathF.Tau / Segments;
+                var d0 = new Vector2(MathF.Cos(t0), MathF.Sin(t0)) * reach;
+                var d1 = new Vector2(MathF.Cos(t1), MathF.Sin(t1)) * reach;
+                var i0 = centre + (d0 * inner);
+                var i1 = centre + (d1 * inner);
+                var o0 = centre + (d0 * outerT);
+                var o1 = centre + (d1 * outerT);
+                Vertex(ci, i0);
+                Vertex(co, o0);
+                Vertex(co, o1);
+                Vertex(ci, i0);
+                Vertex(co, o1);
+                Vertex(ci, i1);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        static ColorF Blend(ColorF a, ColorF b, float x)
+        {
+            var t = x * x * (3f - (2f * x));
+            return new ColorF(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t));
+        }
+
+        static void Vertex(Color c, Vector2 p)
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, 255);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+    }
+
+    private void DrawGradient(RenderSettings settings, SceneShaders shaders)
     {
         var gradient = settings.GradientMaterial;
         var a = gradient.GetColor(Rendering.Material.ColorAProperty);
         var b = gradient.GetColor(Rendering.Material.ColorBProperty);
         var resolution = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        Raylib.SetShaderValue(_shaders.Gradient, _shaders.Resolution, resolution, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Gradient, _shaders.ColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
-        Raylib.BeginShaderMode(_shaders.Gradient);
+        Raylib.SetShaderValue(shaders.Gradient, shaders.Resolution, resolution, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shaders.Gradient, shaders.ColorA, new Vector3(a.R, a.G, a.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Gradient, shaders.ColorB, new Vector3(b.R, b.G, b.B), ShaderUniformDataType.Vec3);
+        Raylib.BeginShaderMode(shaders.Gradient);
         Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Color.White);
         Raylib.EndShaderMode();
     }
 
-    private void Draw3D(RenderSettings settings, Rendering.Camera camera, float aspect)
+    private void Draw3D(RenderSettings settings, SceneShaders shaders, MeshBatches batches, Rendering.Camera camera, float aspect)
     {
         var t = camera.Transform;
         var eye = Handedness.MirrorZ(t.Position);
@@ -150,21 +270,86 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var am = settings.AmbientColor;
         var fog = settings.FogMaterial.Color;
         var range = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightDir, light, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shaders.Lit, _shaders.FogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shaders.Lit, shaders.LightDir, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.ViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shaders.Lit, shaders.FogRange, range, ShaderUniformDataType.Vec2);
+        var batched = batches.Available;
+        if (batched)
+        {
+            var b = batches.Shader;
+            Raylib.SetShaderValue(b, batches.LightDir, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.LightColor, new Vector3(lc.R, lc.G, lc.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.Ambient, new Vector3(am.R, am.G, am.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.ViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.FogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(b, batches.FogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        // Opaque meshes are gathered by mesh and colour and drawn a group at a time; see-through ones follow,
+        // one by one in their own order, so they blend over everything solid behind them.
+        // How many pixels across one world unit at one unit from the eye shows (at any distance, orthographic).
+        var screenHeight = (float)Raylib.GetScreenHeight();
+        var orthographic = camera.Projection == Rendering.CameraProjection.Orthographic;
+        var pixelsPerUnit = orthographic
+            ? screenHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-4f))
+            : screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var eyeWorld = t.Position;
 
         var meshes = settings.Objects.Meshes;
+        _translucent.Clear();
+        if (_translucent.Capacity < meshes.Count)
+        {
+            // Sized to the scene once (a load adds meshes; play only fades them), never grown in a steady frame.
+            _translucent.Capacity = meshes.Count;
+        }
+
+        batches.FrameMeshes = meshes.Count;
+
         for (var i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (r.Material is { } material && material.Color.A > 0f)
+            if (r.Material is not { } material || !(material.Color.A > 0f))
             {
-                DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+                continue;
             }
+
+            var color = ToColor(material.Color);
+            var kind = (int)r.Mesh;
+            if (!batched || color.A < 255 || (uint)kind >= MeshKinds)
+            {
+                _translucent.Add(i);
+                continue;
+            }
+
+            var m = r.MeshToWorld;
+            var batch = kind;
+            if (_hasCoarse[kind])
+            {
+                var across = MathF.Sqrt(MathF.Max(MathF.Max(
+                    (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+                    (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
+                    (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))) * pixelsPerUnit;
+                var distance = orthographic ? 1f : Vector3.Distance(eyeWorld, m.Translation);
+                batch = across < CoarseBelowPixels * distance ? kind + MeshKinds : kind;
+            }
+
+            batches.Add(batch, Placement(kind, m), color);
+            DrawnMeshes++;
+        }
+
+        if (batched)
+        {
+            batches.Flush(_batchModels);
+            MeshDrawCalls += batches.Calls;
+        }
+
+        for (var i = 0; i < _translucent.Count; i++)
+        {
+            var r = meshes[_translucent[i]];
+            DrawMesh(r.Mesh, r.MeshToWorld, r.Material!.Color);
         }
 
         DrawParticles(settings.Objects.Particles);
@@ -213,23 +398,39 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         var model = _models[kind];
-        // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
-        model.Transform = Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
+        model.Transform = Placement(kind, toWorld);
         Raylib.DrawModel(model, Vector3.Zero, 1f, ToColor(color));
         DrawnMeshes++;
+        MeshDrawCalls++;
     }
+
+    // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
+    private Matrix4x4 Placement(int kind, in Matrix4x4 toWorld) => Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
 
     private unsafe void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix)
     {
         var model = Raylib.LoadModelFromMesh(mesh);
         _gpuLoads++;
-        if (Raylib.IsShaderValid(_shaders.Lit))
+        if (Raylib.IsShaderValid(_shaders!.Lit))
         {
-            model.Materials[0].Shader = _shaders.Lit;
+            model.Materials[0].Shader = _shaders!.Lit;
         }
 
         _models[(int)kind] = model;
         _meshBase[(int)kind] = baseMatrix;
+    }
+
+    private unsafe void LoadCoarse(PrimitiveMesh kind, Mesh mesh)
+    {
+        var model = Raylib.LoadModelFromMesh(mesh);
+        _gpuLoads++;
+        if (Raylib.IsShaderValid(_shaders!.Lit))
+        {
+            model.Materials[0].Shader = _shaders!.Lit;
+        }
+
+        _batchModels[MeshKinds + (int)kind] = model;
+        _hasCoarse[(int)kind] = true;
     }
 
     internal static Color ToColor(ColorF c) => new(
@@ -247,12 +448,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         _disposed = true;
         Painter.Dispose();
+        if (_shaders is null || _batches is null)
+        {
+            return;
+        }
+
+        _batches.Dispose();
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         for (var i = 0; i < _models.Length; i++)
         {
             // The models share one shader; unloading a model would unload it with its material each time.
             _models[i].Materials[0].Shader = plain;
             Raylib.UnloadModel(_models[i]);
+            if (_hasCoarse[i])
+            {
+                _batchModels[MeshKinds + i].Materials[0].Shader = plain;
+                Raylib.UnloadModel(_batchModels[MeshKinds + i]);
+            }
         }
 
         _shaders.Dispose();

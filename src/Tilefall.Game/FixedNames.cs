@@ -40,6 +40,8 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.player.GameEvents.waitThenExecute(System.Single,System.Action)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.player.InputController.swipeDirection")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.player.PlayerManager.dea(Engine.Scenes.SceneObject)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.HintButton.HintReward.rewardAdShowComplete(System.String)")]
+[assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.HintButton.HintReward.rewardAdShowError(System.String)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.showRewardAdSuccess(System.String)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.SkipLevel.rewardAdShowComplete(System.String)")]
 [assembly: SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "A fixed name callers depend on", Scope = "member", Target = "~M:Tilefall.screens.InGameUI.SkipLevel.rewardAdShowError(System.String)")]

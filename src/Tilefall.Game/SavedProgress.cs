@@ -13,7 +13,7 @@ namespace Tilefall;
 /// </summary>
 public static class SavedProgress
 {
-    public static IReadOnlyDictionary<string, PreferenceMerge> Merges { get; } = new Dictionary<string, PreferenceMerge>(StringComparer.Ordinal)
+    public static IReadOnlyDictionary<string, PreferenceMerge> Merges { get; } = new WithBestTimes(new Dictionary<string, PreferenceMerge>(StringComparer.Ordinal)
     {
         // The level reached: the further of the two.
         [LevelFile.CounterKey] = PreferenceMerge.Larger,
@@ -30,5 +30,65 @@ public static class SavedProgress
         // Counters that only go up: the ads shown, the developer screenshot's number (so no picture is overwritten).
         [MonetizationEvents.AdsCountKey] = PreferenceMerge.Add(),
         [takeScreenShot.NumberKey] = PreferenceMerge.Add(),
-    };
+
+        // The statistics panel's lifetime totals.
+        [PlayStatistics.LevelsFinishedKey] = PreferenceMerge.Add(),
+        [PlayStatistics.SpinsKey] = PreferenceMerge.Add(),
+        [PlayStatistics.MovesKey] = PreferenceMerge.Add(),
+        [PlayStatistics.SecondsKey] = PreferenceMerge.Add(),
+    });
+
+    // Each level's best time ("LevelBest" + n, one key a level, however many levels a folder holds) keeps the
+    // faster of the two; the named keys above answer as listed.
+    private sealed class WithBestTimes(Dictionary<string, PreferenceMerge> named) : IReadOnlyDictionary<string, PreferenceMerge>
+    {
+        public PreferenceMerge this[string key] => TryGetValue(key, out var rule) ? rule : throw new KeyNotFoundException(key);
+
+        public IEnumerable<string> Keys => named.Keys;
+
+        public IEnumerable<PreferenceMerge> Values => named.Values;
+
+        public int Count => named.Count;
+
+        public bool ContainsKey(string key) => TryGetValue(key, out _);
+
+        public bool TryGetValue(string key, out PreferenceMerge value)
+        {
+            if (named.TryGetValue(key, out value))
+            {
+                return true;
+            }
+
+            if (IsBestKey(key))
+            {
+                value = PreferenceMerge.Smaller;
+                return true;
+            }
+
+            return false;
+        }
+
+        public IEnumerator<KeyValuePair<string, PreferenceMerge>> GetEnumerator() => named.GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+        private static bool IsBestKey(string key)
+        {
+            var prefix = LevelReplay.BestKeyPrefix;
+            if (key.Length <= prefix.Length || !key.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            for (var i = prefix.Length; i < key.Length; i++)
+            {
+                if (key[i] is < '0' or > '9')
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
 }

@@ -32,10 +32,18 @@ public static class TilefallGame
         ArgumentNullException.ThrowIfNull(world);
         GamePlatform.Bind(world);
         world.Store.Merges = SavedProgress.Merges;
+        Tilefall.levels.AccessOptions.Apply(world);
+        if (Tilefall.levels.LevelProgress.IsTestPlay)
+        {
+            var stored = world.Store.GetInt(Tilefall.levels.LevelProgress.CounterKey);
+            world.Log.Info($"Test play from level {Tilefall.levels.LevelProgress.Read(world.Store).LevelNumber}: the saved game's level ({(long)stored + 1}) is neither used nor changed");
+        }
+
         GameScene.Register(world);
         PlayerModels.Register(world);
         Tilefall.economy.ShopScreen.Register(world);
         MenuScene.Register(world);
+        EditorScene.Register(world);
         StartupScene.Register(world);
         Tilefall.economy.LuckDrawSetup.Register(world);
         world.Scenes.Register(DemoScene.Name, DemoScene.Build);

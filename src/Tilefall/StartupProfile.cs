@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.CompilerServices;
 
 namespace Tilefall;
 
@@ -21,6 +22,12 @@ internal static class StartupProfile
     /// <summary>Starts recording, and playing back the last launch's profile; called first thing in Main.</summary>
     public static void Start(string[] args)
     {
+        // The native build compiled everything ahead of time; there is nothing to record.
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+        {
+            return;
+        }
+
         if ((args.Length > 0 && !args[0].StartsWith('-')) || Array.IndexOf(args, HeadlessOption) >= 0)
         {
             return;

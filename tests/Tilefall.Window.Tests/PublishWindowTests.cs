@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 using Engine.Tests.Rendering;
 using Xunit.Abstractions;
 
@@ -7,7 +8,8 @@ namespace Tilefall.Window.Tests;
 /// <summary>
 /// The folder that <c>dotnet publish -c Release -r linux-x64</c> makes is what a player is handed: it must start
 /// from any working directory with nothing else installed beside it, find its levels, sounds and fonts, and carry
-/// the desktop entry and icon that point at it.
+/// the desktop entry and icon that point at it. It is the native (ahead-of-time compiled) build, so the test plays
+/// it by autoplay and reads its log: a native build that lost something to trimming still exits 0.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class PublishWindowTests(ITestOutputHelper output)
@@ -25,14 +27,24 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
             var (code, text) = Run("dotnet", RepositoryRoot(), PublishTimeout, "publish", Path.Combine(RepositoryRoot(), "src", "Tilefall"), "-c", "Release", "-r", "linux-x64", "--artifacts-path", Path.Combine(work, "artifacts"), "-o", folder);
             Assert.True(code == 0, $"dotnet publish exited {code}:\n{text}");
 
-            // The runtime, both native libraries, the resources and the fonts' licence travel in the folder.
-            foreach (var file in new[] { "tilefall", "libcoreclr.so", "libraylib.so", "libe_sqlite3.so", "Game/Resources/Level1.json", "Game/Resources/Level200.json", "Game/Resources/Audio/BGMUSIC1.ogg", "Game/Resources/Fonts/DejaVuSans.ttf", "Game/Resources/Fonts/LICENSE-DejaVu.txt", "Game/Resources/UI/9.png", "tilefall.desktop", "tilefall.png", "tilefall.svg" })
+            // The native program, both native libraries, the resources and the fonts' licence travel in the folder.
+            foreach (var file in new[] { "tilefall", "libraylib.so", "libe_sqlite3.so", "Game/Resources/Level1.json", "Game/Resources/Level200.json", "Game/Resources/Audio/BGMUSIC1.ogg", "Game/Resources/Fonts/DejaVuSans.ttf", "Game/Resources/Fonts/LICENSE-DejaVu.txt", "Game/Resources/UI/9.png", "tilefall.desktop", "tilefall.png", "tilefall.svg" })
             {
                 Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is missing from the published folder");
             }
 
             // The bench's floor program measures the game; players are not handed it.
             Assert.Empty(Directory.GetFiles(folder, "BareWindow*"));
+
+            // One native program: no runtime, no IL assemblies, no debug symbols beside it, and small.
+            foreach (var pattern in new[] { "*.dll", "*.pdb", "*.dbg", "libcoreclr.so" })
+            {
+                Assert.Empty(Directory.GetFiles(folder, pattern));
+            }
+
+            var bytes = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+            output.WriteLine($"published folder: {bytes / 1048576.0:F1} MiB");
+            Assert.True(bytes < 20L * 1024 * 1024, $"the published folder is {bytes / 1048576.0:F1} MiB, over 20 MiB");
 
             // The desktop entry starts the program by the name it has in the folder and shows the icon beside it.
             var entry = File.ReadAllLines(Path.Combine(folder, "tilefall.desktop"));
@@ -68,11 +80,46 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
             Assert.True(white > 4000, $"only {white} white pixels where the title should be");
             Assert.True(Pixels.Brightness(Pixels.Sample(image, image.Width / 2, image.Height * 2 / 5)) > Pixels.Brightness(Pixels.Sample(image, 4, 4)) + 30f, "no splash gradient");
             Assert.True(File.Exists(Path.Combine(dataDir, "prefs.db")), "the saved game is not in the data folder");
+
+            // Played by autoplay: the frame hooks, the stand-in services and the saved game all work natively,
+            // and the log holds no error but the ones the game writes by design.
+            var playDir = Path.Combine(work, "play");
+            (code, text) = Run(program, "/", TimeSpan.FromSeconds(120), "--autoplay", "--autoplay-levels", "2", "--data-dir", playDir);
+            Assert.True(code == 0, $"the published game exited {code} playing by autoplay:\n{text}");
+            var log = File.ReadAllLines(Path.Combine(playDir, "tilefall.log"));
+            Assert.Empty(UnexpectedErrors(log));
+            Assert.Equal(2, log.Count(l => l.Contains("Scene \"Game\" loaded", StringComparison.Ordinal)));
+            Assert.Contains(log, l => l.EndsWith("[error] 初始化广告", StringComparison.Ordinal));
+
+            // The level tool's JSON comes from generated serializers; a trimmed reflection path would write {}.
+            (code, text) = Run(program, "/", TimeSpan.FromSeconds(60), "levels", "save", "--levelno", "1", "--data-dir", playDir, "000", "010");
+            Assert.True(code == 0, $"levels save exited {code}:\n{text}");
+            Assert.Equal("{\"level\":[\"000\",\"010\"]}", File.ReadAllText(Path.Combine(playDir, "Game", "Resources", "Level1.json")).Trim());
         }
         finally
         {
             GameProcess.Delete(work);
         }
+    }
+
+    /// <summary>The log's error lines that are not among those the game writes by design.</summary>
+    internal static List<string> UnexpectedErrors(IEnumerable<string> log)
+    {
+        var designed = File.ReadAllLines(Path.Combine(RepositoryRoot(), ".ci", "log-errors-by-design.txt"))
+            .Where(l => l.Length > 0 && !l.StartsWith('#'))
+            .Select(l => new Regex(l, RegexOptions.CultureInvariant))
+            .ToArray();
+        var unexpected = new List<string>();
+        foreach (var line in log)
+        {
+            var at = line.IndexOf("[error] ", StringComparison.Ordinal);
+            if (at >= 0 && !designed.Any(r => r.IsMatch(line[(at + 8)..])))
+            {
+                unexpected.Add(line);
+            }
+        }
+
+        return unexpected;
     }
 
     private static string Value(string[] entry, string key)

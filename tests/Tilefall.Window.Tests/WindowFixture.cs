@@ -64,7 +64,7 @@ public sealed class WindowFixture : IDisposable
         }
 
         World.Input.Blocked = false;
-        Tilefall.platform.GameStatics.ResetAll();
+        Tilefall.GameStatics.ResetAll();
     }
 
     /// <summary>

@@ -84,38 +84,23 @@ public sealed class AudioSystem
     public int PlayingCount => _playing.Count;
 
     /// <summary>
-    /// The clip at a resource path: "Audio/Click" is Audio/Click.wav, else Audio/Click.ogg, below the resources
-    /// folder. Loaded once and then shared. A path that leaves the resources folder, a missing file or one whose
+    /// The clip at a resource path: "Audio/Click" is Audio/Click.wav, else Audio/Click.ogg, from the first
+    /// resources folder that has one. Loaded once and then shared. A path that leaves the resources folder, a missing file or one whose
     /// headers cannot be read gives null and an error line in the log.
     /// </summary>
     /// <param name="path">Resource path without extension, '/' between folders.</param>
     public AudioClip? LoadClip(string path)
     {
-        var stem = Resolve(path);
-        if (stem is null)
-        {
-            return null;
-        }
-
-        if (_clips.TryGetValue(stem, out var cached))
-        {
-            return cached;
-        }
-
-        string? file = null;
-        foreach (var extension in ClipExtensions)
-        {
-            if (File.Exists(stem + extension))
-            {
-                file = stem + extension;
-                break;
-            }
-        }
-
+        // The resources' stack decides which file: a clip saved in the data folder plays over the shipped one.
+        var file = _world.Resources.FindFile(path, ClipExtensions, "audio clip");
         if (file is null)
         {
-            _world.Log.Error($"audio: clip \"{path}\" not found (looked for {stem} with {string.Join(", ", ClipExtensions)})");
             return null;
+        }
+
+        if (_clips.TryGetValue(file, out var cached))
+        {
+            return cached;
         }
 
         ClipFormat format;
@@ -144,7 +129,7 @@ public sealed class AudioSystem
         {
             ResourcePath = path,
         };
-        _clips[stem] = clip;
+        _clips[file] = clip;
         Prepare(clip);
         return clip;
     }
@@ -248,37 +233,5 @@ public sealed class AudioSystem
     {
         var slash = path.LastIndexOfAny(['/', '\\']);
         return slash < 0 ? path : path[(slash + 1)..];
-    }
-
-    // The full path without extension of a resource path, or null (logged) when it is not one below the root.
-    private string? Resolve(string path)
-    {
-        var root = Path.GetFullPath(_world.Resources.Root);
-        if (string.IsNullOrWhiteSpace(path) || path.Contains('\0', StringComparison.Ordinal)
-            || Path.IsPathRooted(path) || path[0] is '/' or '\\' || path[^1] is '/' or '\\')
-        {
-            _world.Log.Error($"audio: \"{path}\" is not a resource path (a relative path below {root} is expected)");
-            return null;
-        }
-
-        string full;
-        try
-        {
-            full = Path.GetFullPath(Path.Combine(root, path));
-        }
-        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            _world.Log.Error($"audio: \"{path}\" is not a resource path: {ex.Message}");
-            return null;
-        }
-
-        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
-        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
-        {
-            _world.Log.Error($"audio: \"{path}\" leads outside the resources folder {root} and is refused");
-            return null;
-        }
-
-        return full;
     }
 }

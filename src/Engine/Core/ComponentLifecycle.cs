@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Diagnostics;
 using Engine.Physics;
@@ -397,7 +398,10 @@ internal sealed class ComponentLifecycle
         return byOrder != 0 ? byOrder : a.Sequence.CompareTo(b.Sequence);
     }
 
-    private static TypeInfo InfoOf(Type type)
+    /// <summary>What of a component type the frame-hook lookup reads; <see cref="Component"/> keeps it for every type.</summary>
+    internal const DynamicallyAccessedMemberTypes HookMembers = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private static TypeInfo InfoOf([DynamicallyAccessedMembers(HookMembers)] Type type)
     {
         lock (TypeCache)
         {

@@ -6,8 +6,14 @@ public sealed class HostOptions
     /// <summary>Folder of the preferences store, logs and screenshots; the XDG data folder when null.</summary>
     public string? DataDir { get; set; }
 
-    /// <summary>Folder the resources are read from.</summary>
+    /// <summary>Folder of the shipped resources, the base every other resources folder lies over.</summary>
     public string ResourcesDir { get; set; } = Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
+
+    /// <summary>
+    /// A level author's folder (<c>--resources</c>) lying over the data folder's Game/Resources and the shipped
+    /// resources, file by file; null for none.
+    /// </summary>
+    public string? ResourcesOverlay { get; set; }
 
     /// <summary>Seed of the world's random numbers; time-based when null.</summary>
     public int? Seed { get; set; }

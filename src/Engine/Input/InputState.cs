@@ -193,16 +193,33 @@ public sealed class InputState
     /// </summary>
     public float GetAxis(string name) => Neutral ? 0f : Axis(name);
 
+    private Key _moveUp = Key.W;
+    private Key _moveDown = Key.S;
+    private Key _moveLeft = Key.A;
+    private Key _moveRight = Key.D;
+
+    /// <summary>The letter keys of the two axes (W, S, A, D unless set); the arrow keys always count as well.</summary>
+    public (Key Up, Key Down, Key Left, Key Right) MoveKeys => (_moveUp, _moveDown, _moveLeft, _moveRight);
+
+    /// <summary>Sets the keys that work the axes beside the arrow keys, for a player who wants other keys.</summary>
+    public void SetMoveKeys(Key up, Key down, Key left, Key right)
+    {
+        _moveUp = up;
+        _moveDown = down;
+        _moveLeft = left;
+        _moveRight = right;
+    }
+
     private float Axis(string name)
     {
         if (string.Equals(name, "Horizontal", StringComparison.Ordinal))
         {
-            return Combine(KeyAxis(Key.Left, Key.A, Key.Right, Key.D), _raw.Stick.X, _raw.DPad.X);
+            return Combine(KeyAxis(Key.Left, _moveLeft, Key.Right, _moveRight), _raw.Stick.X, _raw.DPad.X);
         }
 
         if (string.Equals(name, "Vertical", StringComparison.Ordinal))
         {
-            return Combine(KeyAxis(Key.Down, Key.S, Key.Up, Key.W), _raw.Stick.Y, _raw.DPad.Y);
+            return Combine(KeyAxis(Key.Down, _moveDown, Key.Up, _moveUp), _raw.Stick.Y, _raw.DPad.Y);
         }
 
         return 0f;

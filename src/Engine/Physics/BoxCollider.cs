@@ -92,6 +92,18 @@ public sealed class BoxCollider : Component
 
     internal List<BoxCollider> Contacts { get; } = new(2);
 
+    // Where the broad phase keeps the collider: the cells it was put in, or the list of large boxes.
+    internal bool InGrid { get; set; }
+
+    internal bool InLargeList { get; set; }
+
+    internal ContactGrid.Cell GridLow { get; set; }
+
+    internal ContactGrid.Cell GridHigh { get; set; }
+
+    /// <summary>The last gathering of near colliders that took this one in.</summary>
+    internal int NearStamp { get; set; }
+
     /// <summary>Cached world box corners; valid after <see cref="RefreshBox"/>.</summary>
     internal Vector3 Min => _min;
 

@@ -21,6 +21,9 @@ public sealed class PhysicsWorld
     private readonly List<BoxCollider> _colliders = [];
     private readonly List<BoxCollider> _moved = [];
     private readonly List<ContactEvent> _events = [];
+    private readonly List<BoxCollider> _near = new(64);
+    private readonly ContactGrid _grid = new();
+    private int _nearStamp;
 
     internal PhysicsWorld(World world)
     {
@@ -111,6 +114,7 @@ public sealed class PhysicsWorld
         }
 
         DropContacts(collider);
+        _grid.Remove(collider);
         collider.InContactPass = false;
     }
 
@@ -134,6 +138,11 @@ public sealed class PhysicsWorld
                     DropContacts(c);
                 }
 
+                if (c.InContactPass)
+                {
+                    _grid.Remove(c);
+                }
+
                 c.InContactPass = false;
                 c.MovedThisPass = false;
                 continue;
@@ -148,16 +157,32 @@ public sealed class PhysicsWorld
             {
                 c.ContactVersion = version;
                 c.ShapeChangedSincePass = false;
+                _grid.Place(c);
                 _moved.Add(c);
             }
         }
 
+        // Each moved collider is tested against those sharing a grid cell with it, and against those it
+        // touched at the last pass (which it may have left behind in cells it no longer reaches).
         for (var m = 0; m < _moved.Count; m++)
         {
             var a = _moved[m];
-            for (var i = 0; i < list.Count; i++)
+            _near.Clear();
+            var stamp = ++_nearStamp;
+            _grid.Gather(a, stamp, _near);
+            var contacts = a.Contacts;
+            for (var i = 0; i < contacts.Count; i++)
             {
-                var b = list[i];
+                if (contacts[i].NearStamp != stamp)
+                {
+                    contacts[i].NearStamp = stamp;
+                    _near.Add(contacts[i]);
+                }
+            }
+
+            for (var i = 0; i < _near.Count; i++)
+            {
+                var b = _near[i];
 
                 // A pair of two moved colliders is tested once, from the older one's side.
                 if (ReferenceEquals(a, b) || !b.InContactPass || (b.MovedThisPass && b.Sequence < a.Sequence))

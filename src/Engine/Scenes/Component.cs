@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Core;
 using Engine.Routines;
 
@@ -15,6 +16,10 @@ namespace Engine.Scenes;
 /// <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/> come from the physics pass.
 /// Hooks of one frame run in creation order unless a type declares <see cref="ExecutionOrderAttribute"/>.
 /// </summary>
+// The frame loop asks each component type whether it declares OnFrame (ComponentLifecycle.InfoOf); this
+// keeps that question answerable in a trimmed, ahead-of-time compiled build, where method metadata is
+// otherwise dropped for methods only ever called virtually.
+[DynamicallyAccessedMembers(ComponentLifecycle.HookMembers)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -9,6 +9,9 @@ public enum PreferenceMergeKind
     /// <summary>The larger of the two whole numbers is kept (a level reached never goes back).</summary>
     Larger,
 
+    /// <summary>The smaller of the two whole numbers is kept (a best time never gets worse).</summary>
+    Smaller,
+
     /// <summary>This session's change to the number is added to the stored number (totals, balances, counts).</summary>
     Add,
 }
@@ -27,6 +30,9 @@ public readonly record struct PreferenceMerge(PreferenceMergeKind Kind, int Abse
 
     /// <summary>The larger whole number wins.</summary>
     public static PreferenceMerge Larger => new(PreferenceMergeKind.Larger);
+
+    /// <summary>The smaller whole number wins.</summary>
+    public static PreferenceMerge Smaller => new(PreferenceMergeKind.Smaller);
 
     /// <summary>This session's change is added to the stored number; a missing key counts as <paramref name="absentValue"/>.</summary>
     public static PreferenceMerge Add(int absentValue = 0) => new(PreferenceMergeKind.Add, absentValue);

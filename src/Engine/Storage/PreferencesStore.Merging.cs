@@ -91,6 +91,11 @@ public sealed partial class PreferencesStore
             return storedInt is { } larger && larger > session.Int ? stored : now;
         }
 
+        if (rule.Kind == PreferenceMergeKind.Smaller)
+        {
+            return storedInt is { } smaller && smaller < session.Int ? stored : now;
+        }
+
         var start = before is { Type: EntryType.Int } b ? b.Int : rule.AbsentValue;
         var total = (long)(storedInt ?? rule.AbsentValue) + session.Int - start;
         return session with { Int = (int)Math.Clamp(total, int.MinValue, int.MaxValue) };

@@ -47,6 +47,15 @@ public sealed class Label : Graphic
             return;
         }
 
+        var scale = World.Ui.TextScale;
+        if (scale > 1f)
+        {
+            // As large as asked, as far as the box allows, and never smaller than laid out.
+            var wide = painter.MeasureText(font, text, pixelSize * scale).X;
+            var room = wide > rect.Width && wide > 0f ? rect.Width / wide : 1f;
+            pixelSize *= MathF.Max(1f, scale * MathF.Min(1f, room));
+        }
+
         if (ShadowColor.A > 0f)
         {
             var shadow = new RectF(rect.X + (ShadowOffset.X * pixelsPerUnit), rect.Y - (ShadowOffset.Y * pixelsPerUnit), rect.Width, rect.Height);

@@ -57,6 +57,18 @@ public sealed class UiSystem
     /// <summary>The font file labels use when they name none; the host sets it to the shipped font.</summary>
     public string? DefaultFontPath { get; set; }
 
+    /// <summary>
+    /// How much larger than laid out text is drawn, 1 (as laid out) to 2: a reader's setting. A label grows as far
+    /// as its box lets it and never below its laid-out size, so larger text does not spill over its neighbours.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    private float _textScale = 1f;
+
     /// <summary>Window width in pixels, as last seen by the event pass or the drawing.</summary>
     public int WindowWidth { get; private set; }
 

@@ -5,6 +5,7 @@ using Engine.Scenes;
 using Engine.Tweens;
 using Engine.UI;
 using Tilefall.ads;
+using Tilefall.levels;
 using Tilefall.platform;
 using Tilefall.services;
 using Tilefall.sound;
@@ -188,6 +189,7 @@ public sealed class LuckDrawUI : Component
         isLuck = false;
         ShowLock(true);
         ChangeLuckCount();
+        PlayStatistics.CountSpin(World.Store);
     }
 
     public int BackstageLuck(Dictionary<int, float> dic) => BackstageLuck(dic, World.Random.Range(1, 101));

@@ -46,10 +46,10 @@ public sealed class LevelCheck
 
     /// <summary>
     /// Checks a level file's text: it reads, has one start tile and a gem, and can be played through; and
-    /// measures it, each search given <paramref name="workLimit"/>. A board the limit leaves undecided is
-    /// reported as such, never as unsolvable.
+    /// measures it, each search given <paramref name="workLimit"/> and all of them <paramref name="totalWork"/>. A board
+    /// the limit leaves undecided is reported as such, never as unsolvable.
     /// </summary>
-    public static LevelCheck Run(string file, string? text, long workLimit = LevelSolver.DefaultWorkLimit)
+    public static LevelCheck Run(string file, string? text, long workLimit = LevelSolver.DefaultWorkLimit, long totalWork = long.MaxValue)
     {
         var details = LevelFile.Parse(text, out var reason);
         if (details is null)
@@ -57,12 +57,29 @@ public sealed class LevelCheck
             return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
         }
 
-        var rows = details.level!;
+        return Run(file, details.level!, LevelSolver.DefaultWorkLimit, workLimit, LevelMeasure.DefaultSolutionCap, totalWork);
+    }
+
+    /// <summary>
+    /// Checks rows already read (the level editor's board): whether it can be played gets
+    /// <paramref name="solveLimit"/>, each count of the measure <paramref name="workLimit"/>; a work limit of 0
+    /// asks for the verdict alone, with no measure. All the searches together get at most <paramref name="totalWork"/>.
+    /// </summary>
+    public static LevelCheck Run(string file, string[] rows, long solveLimit, long workLimit, int solutionCap = LevelMeasure.DefaultSolutionCap, long totalWork = long.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        if (!LevelFile.CheckRows(rows, out var reason))
+        {
+            return new LevelCheck(file, 0, 0, 0, null, TimeSpan.Zero, reason);
+        }
+
         var solver = new LevelSolver(rows);
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Whether it can be played at all gets the solver's full patience; the finer counts get the limit.
-        var solution = solver.Solve();
-        var measure = solver.StartCount == 1 ? solver.Measure(solution, workLimit) : null;
+        // Whether it can be played at all gets the solver's full patience, within the board's budget when one is
+        // given (a board it cannot settle in that is "unknown"); the finer counts share what the search left.
+        var solution = solver.Solve(Math.Min(solveLimit, totalWork));
+        var left = totalWork == long.MaxValue ? long.MaxValue : Math.Max(0, totalWork - solver.LastSearchWork);
+        var measure = solver.StartCount == 1 && workLimit > 0 ? solver.Measure(solution, workLimit, solutionCap, left) : null;
         var time = System.Diagnostics.Stopwatch.GetElapsedTime(started);
         string? failure = null;
         if (solver.StartCount != 1)

@@ -67,7 +67,7 @@ public static class LevelFile
     public static LevelLoad LoadCurrent(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var progress = LevelProgress.Read(world.Store);
+        var progress = LevelReplay.Playing(world.Store);
         var scene = world.Scenes.ActiveScene;
         if (_loads.TryGetValue(scene, out var kept) && kept.Number == progress.LevelNumber)
         {
@@ -87,6 +87,13 @@ public static class LevelFile
         {
             return Fail(world, number, name, null,
                 $"the stored level counter \"{CounterKey}\" is {progress.Counter}; level numbers start at 1, so there is no such level file");
+        }
+
+        if (PlayTest.Rows is { } tested && number == PlayTest.Level)
+        {
+            // The editor's board under test, as painted: it was checked against the same bounds.
+            world.Log.Info($"{name}: the level editor's board, play-tested unsaved");
+            return new LevelLoad(number, name, JsonRecords.ToJson(new levelDetails { level = tested }, LevelJson.Default.levelDetails), tested, null, missing: false);
         }
 
         var text = ReadText(world.Resources, name, out var reason, out var missing);
@@ -110,8 +117,8 @@ public static class LevelFile
     }
 
     /// <summary>
-    /// The text of the level resource <paramref name="name"/> (root/name.json, else root/name.txt, as the
-    /// resource loader finds it), or null with the reason: no such file, empty, larger than
+    /// The text of the level resource <paramref name="name"/> (name.json, else name.txt, from the first
+    /// resources folder that has either), or null with the reason: no such file, empty, larger than
     /// <see cref="MaxFileBytes"/>, unreadable, or not UTF-8. A UTF-8 byte order mark is dropped.
     /// </summary>
     public static string? ReadText(ResourceLoader resources, string name, out string reason) => ReadText(resources, name, out reason, out _);
@@ -123,21 +130,12 @@ public static class LevelFile
         missing = false;
         ArgumentNullException.ThrowIfNull(resources);
         ArgumentNullException.ThrowIfNull(name);
-        // The name is "Level" and digits, made here, so it cannot lead out of the root.
-        string? file = null;
-        foreach (var extension in _extensions)
-        {
-            var candidate = Path.Combine(resources.Root, name + extension);
-            if (File.Exists(candidate))
-            {
-                file = candidate;
-                break;
-            }
-        }
-
+        // The name is "Level" and digits, made here, so it cannot lead out of a root. The first resources folder
+        // that has the file wins: a level saved in the data folder is played over the shipped one.
+        var file = resources.Locate(name, _extensions)?.File;
         if (file is null)
         {
-            reason = "there is no such level file (past the last level, or missing from " + resources.Root + ")";
+            reason = "there is no such level file (past the last level, or missing from " + resources.Describe() + ")";
             missing = true;
             return null;
         }

@@ -379,9 +379,64 @@ public static class LevelGenerator
         return best ?? string.Empty;
     }
 
+    /// <summary>Most tiles of a board the reader takes: 64 rows of 64.</summary>
+    public const int LargestBoard = 64 * 64;
+
+    /// <summary>
+    /// A board of <paramref name="tiles"/> tiles, for measuring how the game and its tools grow with the board
+    /// (up to <see cref="LargestBoard"/>, a full 64 × 64): a stretch of a random path over a rectangle a
+    /// quarter larger than the stretch, so it winds with holes between its corridors, the start at one end.
+    /// It can always be played through, along the path it was cut from.
+    /// </summary>
+    public static string[] GenerateBoard(int tiles, int seed)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(tiles, 2);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(tiles, LargestBoard);
+        var random = new SplitMix(((ulong)(uint)seed * 0x9E3779B97F4A7C15UL) ^ ((ulong)tiles * 0xA24BAED4963EE407UL));
+        var area = Math.Min(LargestBoard, (int)Math.Ceiling(tiles * 1.25));
+        var columns = Math.Clamp((int)Math.Ceiling(Math.Sqrt(area)), 2, 64);
+        var rows = Math.Clamp((area + columns - 1) / columns, 1, 64);
+        var cells = rows * columns;
+
+        // Enough random reversals to mix a large path well; a small one gets the makers' full share.
+        var path = RandomFullPath(rows, columns, random, Math.Min(12L * cells * cells, 24L * cells));
+        var offset = random.Next(0, cells - tiles + 1);
+        var board = new char[rows][];
+        for (var r = 0; r < rows; r++)
+        {
+            board[r] = new string(Hole, columns).ToCharArray();
+        }
+
+        for (var i = offset; i < offset + tiles; i++)
+        {
+            board[path[i] / columns][path[i] % columns] = i == offset ? '1' : '0';
+        }
+
+        // Rows holding no tile at the top or bottom are dropped, so the board starts and ends with tiles.
+        var first = 0;
+        while (Array.IndexOf(board[first], '0') < 0 && Array.IndexOf(board[first], '1') < 0)
+        {
+            first++;
+        }
+
+        var last = rows - 1;
+        while (Array.IndexOf(board[last], '0') < 0 && Array.IndexOf(board[last], '1') < 0)
+        {
+            last--;
+        }
+
+        var result = new string[last - first + 1];
+        for (var r = first; r <= last; r++)
+        {
+            result[r - first] = new string(board[r]);
+        }
+
+        return result;
+    }
+
     // A path over every cell of the rectangle: a serpentine, then many backbite moves, each of which joins
     // an end of the path to a grid neighbour and reverses the part of the path before that neighbour.
-    internal static int[] RandomFullPath(int rows, int columns, SplitMix random)
+    internal static int[] RandomFullPath(int rows, int columns, SplitMix random, long? moveCount = null)
     {
         var cells = rows * columns;
         var path = new int[cells];
@@ -400,8 +455,8 @@ public static class LevelGenerator
         }
 
         Span<int> options = stackalloc int[4];
-        var moves = 12 * cells * cells;
-        for (var m = 0; m < moves; m++)
+        var moves = moveCount ?? 12L * cells * cells;
+        for (var m = 0L; m < moves; m++)
         {
             var fromHead = random.Next(0, 2) == 0;
             var end = fromHead ? path[0] : path[cells - 1];

@@ -14,12 +14,36 @@ namespace Tilefall.levels;
 /// come from a damaged save; it is not clamped to 0, since quietly playing Level1 would show a level number that
 /// is not the one stored, so it asks for a level number below 1, which no file can have. The counter stops at
 /// <see cref="int.MaxValue"/> rather than wrap round to a negative one.
+/// A test play (<c>tilefall --level N</c>, the level editor's play-test) keeps its own counter in memory for the
+/// process: it starts at level N, completing or skipping moves it on to N + 1 as usual, and the stored counter is
+/// neither read nor written, so the next ordinary launch goes on from the player's own level.
 /// </remarks>
 /// <param name="Counter">The stored counter: levels completed or skipped.</param>
 public readonly record struct LevelProgress(int Counter)
 {
     /// <summary>Preferences key of the number of levels completed or skipped.</summary>
     public const string CounterKey = "Level";
+
+    // The test play's counter (levels "completed" before the one played), or null when the stored counter counts.
+    private static int? _testPlayCounter;
+
+    /// <summary>True while a test play keeps the counter in memory instead of the store.</summary>
+    public static bool IsTestPlay => _testPlayCounter is not null;
+
+    /// <summary>
+    /// Plays level <paramref name="levelNumber"/> (1 or more) and the ones after it without touching the stored
+    /// counter, until <see cref="EndTestPlay"/> or the process ends.
+    /// </summary>
+    public static void StartTestPlay(int levelNumber)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
+        _testPlayCounter = levelNumber - 1;
+    }
+
+    /// <summary>Ends a test play: the stored counter counts again.</summary>
+    public static void EndTestPlay() => _testPlayCounter = null;
+
+    internal static void ResetStatics() => _testPlayCounter = null;
 
     /// <summary>The level being played: the counter + 1, so a fresh install plays level 1.</summary>
     public long LevelNumber => (long)Counter + 1;
@@ -58,11 +82,11 @@ public readonly record struct LevelProgress(int Counter)
         return Counter > 0 && load.Number == LevelNumber && load.Missing;
     }
 
-    /// <summary>The progress as stored; 0 when the key is absent or holds no int.</summary>
+    /// <summary>The progress as stored (0 when the key is absent or holds no int), or the test play's.</summary>
     public static LevelProgress Read(PreferencesStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        return new LevelProgress(store.GetInt(CounterKey));
+        return _testPlayCounter is { } test ? new LevelProgress(test) : new LevelProgress(store.GetInt(CounterKey));
     }
 
     /// <summary>Raises the stored counter by one, a level completed or skipped, and returns the new progress.</summary>
@@ -75,6 +99,12 @@ public readonly record struct LevelProgress(int Counter)
         }
 
         var next = new LevelProgress(now.Counter + 1);
+        if (_testPlayCounter is not null)
+        {
+            _testPlayCounter = next.Counter;
+            return next;
+        }
+
         store.SetInt(CounterKey, next.Counter);
         return next;
     }

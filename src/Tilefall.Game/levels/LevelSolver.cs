@@ -12,13 +12,18 @@ namespace Tilefall.levels;
 /// <item>a standing tile with a single way in must be where the path ends, so at most one may exist, and a
 /// neighbour of the player whose only way in is the player must be the last tile;</item>
 /// <item>the board's two checkerboard colours must be balanced for a path from the start to exist at all.</item>
+/// <item>the standing tiles, split into blocks at their cut tiles, may leave at most one pocket (a block
+/// with a single way in) away from the player: the path must end in it. A dead end is the smallest pocket.</item>
 /// </list>
-/// Moves are tried with the fewest onward ways first. The work is bounded (<see cref="DefaultWorkLimit"/>),
-/// so a hostile 64 × 64 file gives up rather than running for ever.
+/// Moves are tried with the fewest onward ways first. The dead ends and colours are counted as tiles fall
+/// and come back, so those checks cost a few cells; the pockets cost a walk of the standing tiles, which is
+/// what keeps a search of a winding board from wandering. The work, cells examined, is bounded
+/// (<see cref="DefaultWorkLimit"/> for one search, and optionally a budget for a whole measure), so a
+/// hostile 64 × 64 file gives up rather than running for ever.
 /// </remarks>
 public sealed class LevelSolver
 {
-    /// <summary>Cells examined before the search gives up: well over a second's work.</summary>
+    /// <summary>Cells examined before the search gives up: several seconds' work on a large board.</summary>
     public const long DefaultWorkLimit = 400_000_000;
 
     private const int NoCell = -1;
@@ -27,6 +32,7 @@ public sealed class LevelSolver
     private readonly int[] _column;
     private readonly int[] _neighbours;
     private readonly int[] _startCells;
+    private readonly int[] _fullDegree;
 
     // Search state, reused from one search to the next.
     private readonly bool[] _visited;
@@ -37,7 +43,25 @@ public sealed class LevelSolver
     private readonly int[] _candidateNext;
     private readonly int[] _queue;
     private readonly int[] _seen;
+    private readonly bool[] _onPrefix;
+    private readonly int[] _low;
+    private readonly int[] _iterator;
+    private readonly int[] _parent;
+    private readonly int[] _stack;
+    private readonly bool[] _cutBelow;
     private int _stamp;
+
+    // Counted as tiles fall and come back: standing tiles of each colour, standing tiles with no standing
+    // neighbour, and standing tiles of each colour with one.
+    private readonly int[] _standing = new int[2];
+    private readonly int[] _single = new int[2];
+    private int _isolated;
+
+    // What is left of a measure's budget for all its searches together; each search takes what it used.
+    private long _budget = long.MaxValue;
+
+    // A light search leaves out the block walk (see Search).
+    private bool _light;
 
     public LevelSolver(string[] rows)
     {
@@ -87,7 +111,22 @@ public sealed class LevelSolver
             }
         }
 
+        _fullDegree = new int[CellCount];
+        for (var c = 0; c < CellCount; c++)
+        {
+            for (var k = 0; k < 4; k++)
+            {
+                _fullDegree[c] += _neighbours[(c * 4) + k] != NoCell ? 1 : 0;
+            }
+        }
+
         _visited = new bool[CellCount];
+        _onPrefix = new bool[CellCount];
+        _low = new int[CellCount];
+        _iterator = new int[CellCount];
+        _parent = new int[CellCount];
+        _stack = new int[CellCount];
+        _cutBelow = new bool[CellCount];
         _degree = new int[CellCount];
         _path = new int[CellCount];
         _candidates = new int[CellCount * 4];
@@ -108,6 +147,9 @@ public sealed class LevelSolver
     public int GemCount { get; }
 
     public int StartCount => _startCells.Length;
+
+    /// <summary>Cells the last search examined (its light attempt included), as counted against its limit.</summary>
+    public long LastSearchWork { get; private set; }
 
     /// <summary>The row (in file order) of a cell.</summary>
     public int RowOf(int cell) => _row[cell];
@@ -157,15 +199,17 @@ public sealed class LevelSolver
         var path = solution.Path;
         var traps = 0;
         var prefix = new int[path.Count];
+        Array.Clear(_onPrefix);
         for (var k = 0; k + 1 < path.Count; k++)
         {
             prefix[k] = path[k];
+            _onPrefix[path[k]] = true;
             var here = path[k];
             var trapped = false;
             for (var d = 0; d < 4 && !trapped; d++)
             {
                 var next = _neighbours[(here * 4) + d];
-                if (next == NoCell || next == path[k + 1] || IsOnPrefix(path, k, next))
+                if (next == NoCell || next == path[k + 1] || _onPrefix[next])
                 {
                     continue;
                 }
@@ -182,19 +226,6 @@ public sealed class LevelSolver
         }
 
         return traps;
-    }
-
-    private static bool IsOnPrefix(IReadOnlyList<int> path, int last, int cell)
-    {
-        for (var i = 0; i <= last; i++)
-        {
-            if (path[i] == cell)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     // On a grid every step changes colour, so a path from the start visits start-coloured tiles either as
@@ -227,7 +258,28 @@ public sealed class LevelSolver
             return (0, true);
         }
 
+        // Light first, as for one path: after the first path the next ones are found near its end, cheaply.
         var found = 0L;
+        var allowance = 4L * (CellCount + (64L * CellCount));
+        if (allowance < workLimit)
+        {
+            _light = true;
+            try
+            {
+                var quick = Search([_startCells[0]], allowance, cap, ref found);
+                if (!quick.GaveUp)
+                {
+                    return (found, true);
+                }
+            }
+            finally
+            {
+                _light = false;
+            }
+
+            found = 0;
+        }
+
         var result = Search([_startCells[0]], workLimit, cap, ref found);
         return (found, !result.GaveUp);
     }
@@ -241,14 +293,32 @@ public sealed class LevelSolver
     public LevelMeasure Measure(long workLimit = DefaultWorkLimit, int solutionCap = LevelMeasure.DefaultSolutionCap) =>
         Measure(Solve(workLimit), workLimit, solutionCap);
 
-    /// <summary>Measures the board along a solution found before, as <see cref="Measure(long, int)"/>.</summary>
-    public LevelMeasure Measure(LevelSolution solution, long workLimit, int solutionCap = LevelMeasure.DefaultSolutionCap)
+    /// <summary>
+    /// Measures the board along a solution found before, as <see cref="Measure(long, int)"/>; all its searches
+    /// together get at most <paramref name="totalWork"/>, so a large board's measure takes a bounded time and
+    /// reports what the budget left open as bounds.
+    /// </summary>
+    public LevelMeasure Measure(LevelSolution solution, long workLimit, int solutionCap = LevelMeasure.DefaultSolutionCap, long totalWork = long.MaxValue)
     {
         ArgumentNullException.ThrowIfNull(solution);
         if (!solution.Solved)
         {
             return new LevelMeasure(CellCount, solution, 0, true, 0, true, 0, true, solutionCap);
         }
+
+        _budget = totalWork;
+        try
+        {
+            return MeasureWithin(solution, workLimit, solutionCap);
+        }
+        finally
+        {
+            _budget = long.MaxValue;
+        }
+    }
+
+    private LevelMeasure MeasureWithin(LevelSolution solution, long workLimit, int solutionCap)
+    {
 
         var start = solution.Path[0];
         var firstLosing = 0;
@@ -266,8 +336,9 @@ public sealed class LevelSolver
             firstExact &= !after.GaveUp;
         }
 
-        var (turns, turnsExact) = LosingTurns(solution, workLimit);
+        // The count is one search; the turns are one or two a step, so they come last and take what is left.
         var (solutions, solutionsComplete) = CountSolutions(solutionCap, workLimit);
+        var (turns, turnsExact) = LosingTurns(solution, workLimit);
         return new LevelMeasure(CellCount, solution, firstLosing, firstExact, turns, turnsExact, solutions, solutionsComplete, solutionCap);
     }
 
@@ -280,16 +351,18 @@ public sealed class LevelSolver
         var turns = 0;
         var exact = true;
         var prefix = new int[path.Count];
+        Array.Clear(_onPrefix);
         for (var k = 0; k + 1 < path.Count; k++)
         {
             prefix[k] = path[k];
+            _onPrefix[path[k]] = true;
             var here = path[k];
             var lost = false;
             var open = false;
             for (var d = 0; d < 4 && !lost; d++)
             {
                 var next = _neighbours[(here * 4) + d];
-                if (next == NoCell || next == path[k + 1] || IsOnPrefix(path, k, next))
+                if (next == NoCell || next == path[k + 1] || _onPrefix[next])
                 {
                     continue;
                 }
@@ -302,14 +375,43 @@ public sealed class LevelSolver
 
             turns += lost ? 1 : 0;
             exact &= lost || !open;
+            if (_budget <= 0)
+            {
+                // Nothing is left to look at the remaining steps with: the count so far is a lower bound.
+                return (turns, false);
+            }
         }
 
         return (turns, exact);
     }
 
+    // Looking for one path, a light search goes first: without the block walk each position costs a few
+    // cells, and on an open board the path is usually found straight off. Its answer stands either way it
+    // ends (a path found, or every position tried); only when it runs out of its small allowance does the
+    // full search start again with the pockets checked.
     private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit)
     {
+        LastSearchWork = 0;
         var none = 0L;
+        var remaining = CellCount - prefix.Length;
+        var allowance = CellCount + (64L * remaining);
+        if (allowance < workLimit)
+        {
+            _light = true;
+            try
+            {
+                var quick = Search(prefix, allowance, 0, ref none);
+                if (!quick.GaveUp)
+                {
+                    return quick;
+                }
+            }
+            finally
+            {
+                _light = false;
+            }
+        }
+
         return Search(prefix, workLimit, 0, ref none);
     }
 
@@ -318,18 +420,15 @@ public sealed class LevelSolver
     private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit, int cap, ref long found)
     {
         Array.Clear(_visited);
+        Array.Copy(_fullDegree, _degree, CellCount);
+        _standing[0] = 0;
+        _standing[1] = 0;
+        _single[0] = 0;
+        _single[1] = 0;
+        _isolated = 0;
         for (var c = 0; c < CellCount; c++)
         {
-            var d = 0;
-            for (var k = 0; k < 4; k++)
-            {
-                if (_neighbours[(c * 4) + k] != NoCell)
-                {
-                    d++;
-                }
-            }
-
-            _degree[c] = d;
+            Stand(c);
         }
 
         for (var i = 0; i < prefix.Length; i++)
@@ -341,11 +440,23 @@ public sealed class LevelSolver
         var depth = prefix.Length - 1;
         var baseDepth = depth;
         var visitedCount = prefix.Length;
+        long work = CellCount + Expand(depth, CellCount - visitedCount);
+        var limit = Math.Min(workLimit, _budget);
+        try
+        {
+            return Walk(depth, baseDepth, visitedCount, ref work, limit, cap, ref found);
+        }
+        finally
+        {
+            _budget = _budget == long.MaxValue ? _budget : _budget - work;
+            LastSearchWork += work;
+        }
+    }
+
+    private LevelSolution Walk(int depth, int baseDepth, int visitedCount, ref long work, long workLimit, int cap, ref long found)
+    {
         long nodes = 0;
         long backtracks = 0;
-        long work = 0;
-        var costPerNode = Math.Max(1, CellCount);
-        Expand(depth, CellCount - visitedCount);
 
         while (true)
         {
@@ -367,19 +478,18 @@ public sealed class LevelSolver
 
             if (_candidateNext[depth] < _candidateCount[depth])
             {
-                var next = _candidates[(depth * 4) + _candidateNext[depth]++];
-                nodes++;
-                work += costPerNode;
                 if (work > workLimit)
                 {
                     return new LevelSolution(false, true, $"no path found within the search limit ({nodes} positions tried)", [], [], nodes, backtracks);
                 }
 
+                var next = _candidates[(depth * 4) + _candidateNext[depth]++];
+                nodes++;
                 Visit(next);
                 visitedCount++;
                 depth++;
                 _path[depth] = next;
-                Expand(depth, CellCount - visitedCount);
+                work += Expand(depth, CellCount - visitedCount);
                 continue;
             }
 
@@ -415,39 +525,95 @@ public sealed class LevelSolver
 
     private void Visit(int cell)
     {
+        Fall(cell);
         _visited[cell] = true;
         for (var d = 0; d < 4; d++)
         {
             var n = _neighbours[(cell * 4) + d];
-            if (n != NoCell)
+            if (n == NoCell)
+            {
+                continue;
+            }
+
+            if (_visited[n])
             {
                 _degree[n]--;
+            }
+            else
+            {
+                Fall(n);
+                _degree[n]--;
+                Stand(n);
             }
         }
     }
 
     private void Unvisit(int cell)
     {
-        _visited[cell] = false;
         for (var d = 0; d < 4; d++)
         {
             var n = _neighbours[(cell * 4) + d];
-            if (n != NoCell)
+            if (n == NoCell)
+            {
+                continue;
+            }
+
+            if (_visited[n])
             {
                 _degree[n]++;
             }
+            else
+            {
+                Fall(n);
+                _degree[n]++;
+                Stand(n);
+            }
+        }
+
+        _visited[cell] = false;
+        Stand(cell);
+    }
+
+    // A standing tile enters the counts with its degree now, and leaves them with it.
+    private void Stand(int cell)
+    {
+        var colour = Colour(cell);
+        _standing[colour]++;
+        if (_degree[cell] == 0)
+        {
+            _isolated++;
+        }
+        else if (_degree[cell] == 1)
+        {
+            _single[colour]++;
+        }
+    }
+
+    private void Fall(int cell)
+    {
+        var colour = Colour(cell);
+        _standing[colour]--;
+        if (_degree[cell] == 0)
+        {
+            _isolated--;
+        }
+        else if (_degree[cell] == 1)
+        {
+            _single[colour]--;
         }
     }
 
     // Lists the moves worth trying from the cell at this depth, or none when the position is already lost.
-    private void Expand(int depth, int remaining)
+    // Returns the cells it examined.
+    private int Expand(int depth, int remaining)
     {
         _candidateCount[depth] = 0;
         _candidateNext[depth] = 0;
         var current = _path[depth];
-        if (remaining == 0 || IsLost(current, remaining))
+        var work = 8;
+        if (remaining == 0 || IsLost(current, remaining, ref work))
         {
-            return;
+            return work;
         }
 
         var count = 0;
@@ -473,107 +639,155 @@ public sealed class LevelSolver
         }
 
         _candidateCount[depth] = count;
+        return work;
     }
 
-    private bool IsLost(int current, int remaining)
+    private bool IsLost(int current, int remaining, ref int work)
     {
-        var ends = 0;
-        var end = NoCell;
-        var colour = Colour(current);
-        var sameColour = 0;
-        for (var u = 0; u < CellCount; u++)
+        // The standing neighbours of the player are the way on; a dead end among them may be the next step.
+        var ways = 0;
+        Span<int> besideSingle = stackalloc int[2];
+        for (var d = 0; d < 4; d++)
         {
-            if (_visited[u])
+            var n = _neighbours[(current * 4) + d];
+            if (n == NoCell || _visited[n])
             {
                 continue;
             }
 
-            sameColour += Colour(u) == colour ? 1 : 0;
-            var nextToPlayer = IsNeighbour(u, current);
-            if (nextToPlayer)
+            ways++;
+            if (_degree[n] == 1)
             {
-                if (_degree[u] == 0 && remaining > 1)
-                {
-                    return true;
-                }
+                besideSingle[Colour(n)]++;
             }
-            else if (_degree[u] == 0)
-            {
-                return true;
-            }
-            else if (_degree[u] == 1)
-            {
-                if (++ends > 1)
-                {
-                    return true;
-                }
+        }
 
-                end = u;
-            }
+        // A standing tile with no standing neighbour can only be the last step, from the player.
+        if (ways == 0 || (_isolated > 0 && remaining > 1))
+        {
+            return true;
+        }
+
+        // A tile with a single way in, away from the player, must be where the path ends: one at most.
+        var ends0 = _single[0] - besideSingle[0];
+        var ends1 = _single[1] - besideSingle[1];
+        if (ends0 + ends1 > 1)
+        {
+            return true;
         }
 
         // Every step changes colour and the next tile is of the other colour, so the rest of the path
         // holds as many tiles of the player's colour as of the other, or one fewer; and that fixes the
         // colour of its last tile, which a dead end must then have.
+        var colour = Colour(current);
+        var sameColour = _standing[colour];
         var otherColour = remaining - sameColour;
         if (otherColour != sameColour && otherColour != sameColour + 1)
         {
             return true;
         }
 
-        if (end != NoCell && (Colour(end) == colour) != (otherColour == sameColour))
+        if (ends0 + ends1 == 1)
         {
-            return true;
-        }
-
-        return Reachable(current) != remaining;
-    }
-
-    private int Colour(int cell) => (_row[cell] + _column[cell]) & 1;
-
-    private bool IsNeighbour(int a, int b)
-    {
-        for (var d = 0; d < 4; d++)
-        {
-            if (_neighbours[(a * 4) + d] == b)
+            var endColour = ends0 == 1 ? 0 : 1;
+            if ((endColour == colour) != (otherColour == sameColour))
             {
                 return true;
             }
         }
 
-        return false;
+        if (_light)
+        {
+            return false;
+        }
+
+        work += remaining * 3;
+        return !Viable(current, remaining);
     }
 
-    // Standing tiles reachable from the player over standing tiles.
-    private int Reachable(int from)
+    // The standing tiles and the player's as blocks joined at cut cells: a path from the player covers them
+    // only if they hang in a line with the player at one end, so every block it is not in but one must lie
+    // between it and the far end. Two blocks off that line that end in a cut cell (pockets: a way in and
+    // no way on) mean a loss, as does the player's own tile being a cut cell, or a tile out of reach.
+    private bool Viable(int from, int remaining)
     {
         _stamp++;
-        var head = 0;
-        var tail = 0;
-        for (var d = 0; d < 4; d++)
+        var time = 0;
+        var top = 0;
+        var pockets = 0;
+        _seen[from] = _stamp;
+        _queue[from] = ++time;
+        _low[from] = time;
+        _iterator[from] = 0;
+        _parent[from] = NoCell;
+        _cutBelow[from] = false;
+        var rootChildren = 0;
+        var v = from;
+        while (v != NoCell)
         {
-            var n = _neighbours[(from * 4) + d];
-            if (n != NoCell && !_visited[n] && _seen[n] != _stamp)
+            if (_iterator[v] < 4)
             {
-                _seen[n] = _stamp;
-                _queue[tail++] = n;
-            }
-        }
-
-        while (head < tail)
-        {
-            var c = _queue[head++];
-            for (var d = 0; d < 4; d++)
-            {
-                var n = _neighbours[(c * 4) + d];
-                if (n != NoCell && !_visited[n] && _seen[n] != _stamp)
+                var w = _neighbours[(v * 4) + _iterator[v]++];
+                if (w == NoCell || (_visited[w] && w != from))
                 {
-                    _seen[n] = _stamp;
-                    _queue[tail++] = n;
+                    continue;
+                }
+
+                if (_seen[w] != _stamp)
+                {
+                    _seen[w] = _stamp;
+                    _queue[w] = ++time;
+                    _low[w] = time;
+                    _iterator[w] = 0;
+                    _parent[w] = v;
+                    _cutBelow[w] = false;
+                    _stack[top++] = w;
+                    rootChildren += v == from ? 1 : 0;
+                    v = w;
+                }
+                else if (w != _parent[v])
+                {
+                    _low[v] = Math.Min(_low[v], _queue[w]);
+                }
+
+                continue;
+            }
+
+            var up = _parent[v];
+            if (up == NoCell)
+            {
+                break;
+            }
+
+            _low[up] = Math.Min(_low[up], _low[v]);
+            if (_low[v] >= _queue[up])
+            {
+                // A block ends at up: the cells on the stack down to v, with up. It is a pocket when no block
+                // ended inside it, and up is not the player (the player's own blocks are where the path starts).
+                var leaf = true;
+                int x;
+                do
+                {
+                    x = _stack[--top];
+                    leaf &= !_cutBelow[x];
+                }
+                while (x != v);
+
+                if (up != from)
+                {
+                    _cutBelow[up] = true;
+                    if (leaf && ++pockets > 1)
+                    {
+                        return false;
+                    }
                 }
             }
+
+            v = up;
         }
 
-        return tail;
+        return time - 1 == remaining && rootChildren <= 1;
     }
+
+    private int Colour(int cell) => (_row[cell] + _column[cell]) & 1;
 }

@@ -1,8 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+using Tilefall.platform.java;
+
 namespace Tilefall.platform;
 
 /// <summary>A handle to a Java class, for its static fields and static methods.</summary>
 public sealed class AndroidJavaClass
 {
+    [DynamicallyAccessedMembers(JavaObject.BridgeMembers)]
     private readonly Type _type;
 
     /// <summary>Finds the class; an unknown name throws <see cref="AndroidJavaException"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Engine.Core;
 using Engine.Diagnostics;
@@ -14,6 +15,9 @@ namespace Tilefall.platform;
 /// fails back to the caller, and then the call is handed to the main thread: the game's handler runs there,
 /// in the next frame, in the order the calls arrived.
 /// </remarks>
+// The handlers are found by name when the Java side calls; the annotation keeps them, in every subclass, in
+// an ahead-of-time compiled build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class AndroidJavaProxy : IJavaCallback
 {
     private readonly MainThreadQueue _mainThread;

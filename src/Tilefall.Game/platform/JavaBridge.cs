@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using Tilefall.platform.java;
@@ -14,6 +15,7 @@ internal static class JavaBridge
     private const BindingFlags InstanceMethods = BindingFlags.Public | BindingFlags.Instance;
     private const BindingFlags StaticMembers = BindingFlags.Public | BindingFlags.Static;
 
+    [return: DynamicallyAccessedMembers(JavaObject.BridgeMembers)]
     public static Type FindClass(string className)
     {
         ArgumentNullException.ThrowIfNull(className);
@@ -43,7 +45,7 @@ internal static class JavaBridge
         return converted;
     }
 
-    public static JavaObject Construct(Type type, string className, object?[] args)
+    public static JavaObject Construct([DynamicallyAccessedMembers(JavaObject.BridgeMembers)] Type type, string className, object?[] args)
     {
         foreach (var ctor in type.GetConstructors(BindingFlags.Public | BindingFlags.Instance))
         {
@@ -60,20 +62,20 @@ internal static class JavaBridge
 
     public static object? CallInstance(JavaObject target, string method, object?[] args, Type returns)
     {
-        var found = Resolve(target.GetType(), method, args, returns, InstanceMethods)
+        var found = Resolve(target.GetType(), method, args, returns, isStatic: false)
             ?? throw NoSuchMethod(target.JavaClassName, method, args, returns);
         target.RecordCall(method, args);
         return Run(() => found.Invoke(target, args), target.JavaClassName, method);
     }
 
-    public static object? CallStatic(Type type, string className, string method, object?[] args, Type returns)
+    public static object? CallStatic([DynamicallyAccessedMembers(JavaObject.BridgeMembers)] Type type, string className, string method, object?[] args, Type returns)
     {
-        var found = Resolve(type, method, args, returns, StaticMembers)
+        var found = Resolve(type, method, args, returns, isStatic: true)
             ?? throw NoSuchMethod(className, method, args, returns);
         return Run(() => found.Invoke(null, args), className, method);
     }
 
-    public static T GetStatic<T>(Type type, string className, string field)
+    public static T GetStatic<T>([DynamicallyAccessedMembers(JavaObject.BridgeMembers)] Type type, string className, string field)
     {
         var property = type.GetProperty(field, StaticMembers);
         if (property is null || !property.CanRead)
@@ -100,9 +102,10 @@ internal static class JavaBridge
         throw new AndroidJavaException($"java.lang.NoSuchFieldError: {what} is {JavaName(declared)}, not {JavaName(typeof(T))}");
     }
 
-    private static MethodInfo? Resolve(Type type, string name, object?[] args, Type returns, BindingFlags flags)
+    private static MethodInfo? Resolve([DynamicallyAccessedMembers(JavaObject.BridgeMembers)] Type type, string name, object?[] args, Type returns, bool isStatic)
     {
-        foreach (var m in type.GetMethods(flags))
+        var methods = isStatic ? type.GetMethods(StaticMembers) : type.GetMethods(InstanceMethods);
+        foreach (var m in methods)
         {
             if (string.Equals(m.Name, name, StringComparison.Ordinal) && m.ReturnType == returns && !m.IsSpecialName && Matches(m.GetParameters(), args))
             {

@@ -47,15 +47,27 @@ public static class UiStyle
 
     public const float PanelInTime = 0.28f;
 
+    /// <summary>The high-contrast look: solid dark panels, white outlines and text. Set by the player's settings.</summary>
+    public static bool HighContrast { get; set; }
+
+    /// <summary>Reduced motion: panels appear without growing, nothing pulses or bursts. Set by the player's settings.</summary>
+    public static bool ReducedMotion { get; set; }
+
+    internal static void ResetStatics()
+    {
+        HighContrast = false;
+        ReducedMotion = false;
+    }
+
     /// <summary>Dims the game behind a panel.</summary>
-    public static ColorF BackdropColor => new(0.04f, 0.03f, 0.09f, 0.62f);
+    public static ColorF BackdropColor => HighContrast ? new(0f, 0f, 0f, 0.86f) : new(0.04f, 0.03f, 0.09f, 0.62f);
 
-    /// <summary>Hides the game behind a screen that stands on its own (the wheel): only a shadow of it shows.</summary>
-    public static ColorF StrongBackdropColor => new(0.04f, 0.03f, 0.09f, 0.92f);
+    /// <summary>Hides the game behind a screen that stands on its own (the wheel, the shop, the menu's panels).</summary>
+    public static ColorF StrongBackdropColor => HighContrast ? new(0f, 0f, 0f, 0.95f) : new(0.04f, 0.03f, 0.09f, 0.92f);
 
-    public static ColorF PanelColor => new(0.13f, 0.12f, 0.24f);
+    public static ColorF PanelColor => HighContrast ? new(0.02f, 0.02f, 0.05f, 1f) : new(0.13f, 0.12f, 0.24f);
 
-    public static ColorF PanelOutline => new(1f, 1f, 1f, 0.08f);
+    public static ColorF PanelOutline => HighContrast ? ColorF.White : new(1f, 1f, 1f, 0.08f);
 
     /// <summary>The accent: main actions, switches that are on, highlights.</summary>
     public static ColorF Accent => new(1f, 0.69f, 0.2f);
@@ -63,14 +75,14 @@ public static class UiStyle
     public static ColorF AccentText => new(0.2f, 0.11f, 0.02f);
 
     /// <summary>Secondary buttons on a panel.</summary>
-    public static ColorF ButtonColor => new(0.25f, 0.24f, 0.4f);
+    public static ColorF ButtonColor => HighContrast ? new(0.16f, 0.16f, 0.2f) : new(0.25f, 0.24f, 0.4f);
 
     /// <summary>Round buttons over the game.</summary>
-    public static ColorF RoundButtonColor => new(0.1f, 0.09f, 0.2f, 0.55f);
+    public static ColorF RoundButtonColor => HighContrast ? new(0f, 0f, 0f, 0.9f) : new(0.1f, 0.09f, 0.2f, 0.55f);
 
     public static ColorF Text => ColorF.White;
 
-    public static ColorF TextDim => new(1f, 1f, 1f, 0.72f);
+    public static ColorF TextDim => HighContrast ? ColorF.White : new(1f, 1f, 1f, 0.72f);
 
     public static ColorF TextShadow => new(0.1f, 0.05f, 0.2f, 0.35f);
 
@@ -81,11 +93,11 @@ public static class UiStyle
         new ColorF(0.72f, 0.72f, 0.72f),
         new ColorF(0.7f, 0.7f, 0.7f, 0.5f));
 
-    /// <summary>The full path of a font shipped with the game.</summary>
+    /// <summary>The full path of a font: the shipped one, or one of the same name lying over it.</summary>
     public static string FontPath(World world, string font)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Path.Combine(world.Resources.Root, font);
+        return world.Resources.PathOf(font);
     }
 
     /// <summary>A full-screen dark translucent backdrop that also catches the pointer.</summary>
@@ -107,7 +119,7 @@ public static class UiStyle
         var image = obj.AddComponent<Image>();
         image.Color = PanelColor;
         image.CornerRadius = PanelRadius;
-        image.OutlineWidth = 3f;
+        image.OutlineWidth = HighContrast ? 6f : 3f;
         image.OutlineColor = PanelOutline;
         return obj;
     }
@@ -121,8 +133,8 @@ public static class UiStyle
         var image = obj.AddComponent<Image>();
         image.Color = RoundButtonColor;
         image.CornerRadius = size * 0.5f;
-        image.OutlineWidth = 3f;
-        image.OutlineColor = new ColorF(1f, 1f, 1f, 0.18f);
+        image.OutlineWidth = HighContrast ? 5f : 3f;
+        image.OutlineColor = HighContrast ? ColorF.White : new ColorF(1f, 1f, 1f, 0.18f);
         var glyph = obj.CreateUiObject("Icon");
         glyph.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.56f, size * 0.56f));
         var iconGraphic = glyph.AddComponent<Icon>();
@@ -180,6 +192,12 @@ public static class UiStyle
     {
         ArgumentNullException.ThrowIfNull(panel);
         var transform = panel.Transform;
+        if (ReducedMotion)
+        {
+            transform.LocalScale = Vector3.One;
+            return;
+        }
+
         transform.LocalScale = new Vector3(0.8f, 0.8f, 1f);
         panel.World.Tweens.Float(panel, 0.8f, 1f, PanelInTime, s => transform.LocalScale = new Vector3(s, s, 1f)).SetEase(Ease.OutBack);
     }

@@ -62,6 +62,14 @@ public sealed class AutoPlayer : Component
         return player;
     }
 
+    /// <summary>Boards up to this many tiles are solved at once, in the frame: well under a millisecond, and a
+    /// test stepping frames faster than a pool thread starts gets the same moves at the same frame every run.</summary>
+    public const int SolveInFrameTiles = 256;
+
+    // A large board goes to a pool thread, so the frames go on drawing while it is solved.
+    private static Task<LevelSolution> StartSolve(LevelSolver solver) =>
+        solver.CellCount <= SolveInFrameTiles ? Task.FromResult(solver.Solve()) : Task.Run(() => solver.Solve());
+
     /// <summary>The key that asks the player for a move.</summary>
     public static Key KeyOf(LevelMove move) => move switch
     {
@@ -84,6 +92,13 @@ public sealed class AutoPlayer : Component
             }
 
             seenLoad = World.Scenes.LoadCount;
+
+            // A large board takes the solver a while: it starts at once, in the level's first frame (busy anyway
+            // with building the board), on a pool thread while the frames go on drawing; the moves start once it
+            // answers.
+            var board = World.FindObjectOfType<LevelCreator>()?.mapData;
+            var solver = board is null ? null : new LevelSolver(board);
+            var solving = solver is null ? null : StartSolve(solver);
             yield return Wait.Seconds(m_SettleSeconds);
             if (World.Scenes.LoadCount != seenLoad)
             {
@@ -113,8 +128,24 @@ public sealed class AutoPlayer : Component
                 World.Screen.CaptureToFile(Path.Combine(folder, "level-" + level.ToString("000", CultureInfo.InvariantCulture) + ".png"));
             }
 
-            var solver = new LevelSolver(rows);
-            var solution = solver.Solve();
+            if (solver is null || solving is null || !ReferenceEquals(board, rows))
+            {
+                var late = new LevelSolver(rows);
+                (solver, solving) = (late, StartSolve(late));
+            }
+
+            var task = solving;
+            while (!task.IsCompleted)
+            {
+                yield return Wait.NextFrame;
+            }
+
+            if (World.Scenes.LoadCount != seenLoad)
+            {
+                continue;
+            }
+
+            var solution = task.GetAwaiter().GetResult();
             if (!solution.Solved)
             {
                 Stop($"level {level} has no solution the autoplayer could find ({solution.Failure})", null);

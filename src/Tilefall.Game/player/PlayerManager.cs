@@ -37,7 +37,12 @@ public sealed class PlayerManager : Component
             Transform.GetChild(0).SceneObject.SetActive(false);
         }
 
-        World.Instantiate(_gameManager?.p_CompleteEffect, Transform.Position, Quaternion.Identity);
+        // Reduced motion: no confetti burst.
+        if (!Tilefall.platform.UiStyle.ReducedMotion)
+        {
+            World.Instantiate(_gameManager?.p_CompleteEffect, Transform.Position, Quaternion.Identity);
+        }
+
         SoundEvents.PlaySingleShotSounds("Win");
 
         // Far off the board: the last tile falls and the step ray finds nothing any more.
@@ -53,6 +58,11 @@ public sealed class PlayerManager : Component
         yield return Wait.Seconds(1f);
         gm.SetActive(false);
     }
+
+    // When the level's play began, for its best time.
+    private double _startedAt;
+
+    protected override void OnStart() => _startedAt = Time.Time;
 
     protected override void OnEnable()
     {
@@ -110,7 +120,11 @@ public sealed class PlayerManager : Component
         }
 
         gem.SetActive(false);
-        World.Instantiate(particleeffect, Transform.Position, Euler.ToQuaternion(-90f, 0f, 0f));
+        if (!Tilefall.platform.UiStyle.ReducedMotion)
+        {
+            World.Instantiate(particleeffect, Transform.Position, Euler.ToQuaternion(-90f, 0f, 0f));
+        }
+
         other.Enabled = false;
 
         if (_gameManager is not null)
@@ -119,16 +133,24 @@ public sealed class PlayerManager : Component
         }
 
         var store = World.Store;
-        store.SetInt("Gems", store.GetInt("Gems", 0) + 1);
+        if (LevelReplay.CountsGems)
+        {
+            store.SetInt("Gems", store.GetInt("Gems", 0) + 1);
+        }
+
         SoundEvents.PlaySingleShotSounds("Collect");
 
         // Completion is one way: gems beyond the counted total must not count the level a second time.
         if (_gameManager is not null && !endanim && _gameManager.CurrentGemCollected >= _gameManager.GemToCollect)
         {
             endanim = true;
-            var progress = LevelProgress.Advance(store);
+            var replay = LevelReplay.IsActive;
+            var progress = LevelReplay.Complete(store, Time.Time - _startedAt);
             StartRoutine(ShoLevelComplete());
-            GameAnalytics.LevelUpdate(progress.AnalyticsValue);
+            if (!replay)
+            {
+                GameAnalytics.LevelUpdate(progress.AnalyticsValue);
+            }
         }
     }
 }

@@ -33,6 +33,7 @@ public sealed class PlayerMover : Mover
             yield break;
         }
 
+        PlayStatistics.CountMove(World.Store);
         yield return Wait.Run(base.MoveRoutine(destinationPos, delayTime));
     }
 

@@ -93,6 +93,7 @@ public static class GameScene
         creator.m_TileWithPlayer = world.Templates.Load(StartTilePath);
         creator.m_TileWithGem = world.Templates.Load(GemTilePath);
         board.AddComponent<GameBoardCreator>().m_Camera = rig.Transform;
+        board.AddComponent<ContrastBoard>().m_Board = creator;
         fit.m_Board = creator;
 
         BuildPlayer(scene);

@@ -74,8 +74,11 @@ public static class InGameScreen
         ui.m_FallTip = BuildFallTip(hud);
         BuildLevelComplete(canvas, ui);
         BuildAllLevelsComplete(canvas, ui);
+        BuildUnplayable(canvas, ui);
         ui.NoAds = BuildNoAds(canvas);
 
+        HintButton.AddTo(canvas, hud, ui);
+        canvas.AddComponent<NextKey>().m_Screen = ui;
         canvas.AddComponent<HudKeys>().m_Screen = ui;
         var completion = canvas.AddComponent<CompletionLock>();
         completion.m_Screen = ui;
@@ -87,12 +90,12 @@ public static class InGameScreen
         return ui;
     }
 
-    // A small gold badge under the left buttons; it only shows, it does nothing.
+    // A small gold badge under the left buttons (Restart, Skip, the hint); it only shows, it does nothing.
     private static SceneObject BuildPublisherBadge(SceneObject hud)
     {
         var size = UiStyle.SmallIconButtonSize;
         var badge = hud.CreateUiObject("ISQX");
-        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + Half, -(TopRow + 30f + UiStyle.IconButtonSize + 30f + (size / 2f))), new Vector2(size));
+        badge.Rect().Place(new Vector2(0f, 1f), new Vector2(0.5f, 0.5f), new Vector2(UiStyle.SafeMargin + Half, -(TopRow + 30f + ((UiStyle.IconButtonSize + 30f) * 2f) + (size / 2f))), new Vector2(size));
         var circle = badge.AddComponent<Image>();
         circle.Color = UiStyle.Accent;
         circle.CornerRadius = size / 2f;
@@ -485,6 +488,41 @@ public static class InGameScreen
 
     /// <summary>The message of the all-levels-complete panel.</summary>
     public const string AllLevelsText = "You finished every level!";
+
+    // Over the level, why it cannot be played, and the two ways on: Skip (the HUD's, after an ad) and Home.
+    private static void BuildUnplayable(SceneObject canvas, InGameUI ui)
+    {
+        var root = UiStyle.Backdrop(canvas, "Unplayable");
+        var card = UiStyle.Panel(root, "Card", new Vector2(920f, 860f));
+        var title = UiStyle.Caption(card, "Title", UnplayableLevel.Title, UiStyle.BodySize);
+        title.FontPath = UiStyle.FontPath(canvas.World, UiStyle.BoldFont);
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -110f), new Vector2(880f, 100f));
+        var lines = new Label[5];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = UiStyle.Caption(card, "Reason" + i, string.Empty, UiStyle.SmallSize);
+            line.Color = UiStyle.TextDim;
+            line.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -210f - (i * 62f)), new Vector2(880f, 60f));
+            lines[i] = line;
+        }
+
+        var skip = UiStyle.TextButton(card, "Skip", "Skip", new Vector2(380f, 160f));
+        skip.SceneObject.Rect().AnchoredPosition = new Vector2(-210f, -300f);
+        AdBadge(skip.SceneObject);
+        var home = UiStyle.TextButton(card, "Home", "Home", new Vector2(380f, 160f));
+        home.SceneObject.Rect().AnchoredPosition = new Vector2(210f, -300f);
+
+        var panel = canvas.AddComponent<UnplayableLevel>();
+        panel.m_Screen = ui;
+        panel.m_Panel = root;
+        panel.m_Lines = lines;
+        panel.m_SkipButton = skip;
+        panel.m_HomeButton = home;
+        var modal = root.AddComponent<Modal>();
+        modal.DefaultButton = skip;
+        modal.FirstSelected = skip;
+        root.SetActive(false);
+    }
 
     private static SceneObject BuildNoAds(SceneObject canvas)
     {

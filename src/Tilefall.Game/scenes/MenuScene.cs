@@ -44,6 +44,7 @@ public static class MenuScene
         BuildSettings(canvas, menu);
         BuildChangeConsent(canvas, menu);
         BuildConsent(canvas, menu);
+        MenuExtras.Build(canvas, menu.m_MainMenupannel);
     }
 
     // The player's character on a start tile, lit like a level, in the middle of the screen between the title

@@ -57,7 +57,9 @@ public static class StartupScene
         Tilefall.ads.ServicesSetup.AddTo(scene);
         Tilefall.ads.AdNetworkSetup.AddTo(scene);
         Tilefall.sound.SoundSetup.AddTo(scene);
-        scene.CreateObject("KeepAlive").AddComponent<MyDes>();
+        var keepAlive = scene.CreateObject("KeepAlive");
+        keepAlive.AddComponent<MyDes>();
+        keepAlive.AddComponent<Tilefall.levels.PlayClock>();
         SaveNotice.AddTo(world);
 
         var render = world.Render;

@@ -1,11 +1,13 @@
 using Engine.Input;
 using Engine.Scenes;
 using Engine.UI;
+using Tilefall.levels;
 
 namespace Tilefall.screens;
 
 /// <summary>
-/// The desktop's keys for the HUD of a level: R restarts, M switches the music, Esc opens and closes the settings
+/// The desktop's keys for the HUD of a level: Restart's key (R unless the player chose another in the settings for
+/// eyes and hands) or the pad's north button restarts, M switches the music, Esc opens and closes the settings
 /// drop-down. Each goes through its button, so it sounds and acts as a press of it would. They work only while
 /// the HUD is the screen on top: a panel over it (shop, wheel, an ad, the share sheet) holds the game's input,
 /// so none of them reaches the level behind it.
@@ -29,7 +31,7 @@ public sealed class HudKeys : Component
             music.Click();
         }
 
-        if (input.GetKeyDown(Key.R))
+        if (input.GetKeyDown(AccessOptions.KeyOf(KeyAction.Restart)) || input.GetPadButtonDown(AccessOptions.RestartPadButton))
         {
             Press(ui.m_RestartButton);
         }

@@ -142,10 +142,11 @@ public sealed class InGameUI : Component
 
     public void GameEvents_OnLevelComplete()
     {
+        PlayTest.Won();
         m_HUDUI?.SetActive(false);
         if (m_CompleteLevelNo is not null)
         {
-            m_CompleteLevelNo.Text = LevelProgress.Read(World.Store).CompleteCaption;
+            m_CompleteLevelNo.Text = LevelReplay.Finished(World.Store).CompleteCaption;
         }
 
         m_LevelCompleteUi?.SetActive(true);
@@ -209,6 +210,18 @@ public sealed class InGameUI : Component
     public void Button_Next()
     {
         Click();
+        if (BackFromPlayTest())
+        {
+            return;
+        }
+
+        if (LevelReplay.IsActive)
+        {
+            LevelReplay.Stop(backToGrid: true);
+            ScenemanagerEvent.LoadScene("Menu");
+            return;
+        }
+
         Restart();
         // The load just asked for plays the level after the one completed: the level number now.
         var next = LevelProgress.Read(World.Store).ReportedLevelNumber;
@@ -238,7 +251,10 @@ public sealed class InGameUI : Component
     public void Button_Home()
     {
         Click();
-        LoadMenu();
+        if (!BackFromPlayTest())
+        {
+            LoadMenu();
+        }
     }
 
     public void Button_HomeReset()
@@ -296,7 +312,7 @@ public sealed class InGameUI : Component
     {
         if (m_LevelNo is not null)
         {
-            m_LevelNo.Text = LevelProgress.Read(World.Store).Caption;
+            m_LevelNo.Text = LevelReplay.Playing(World.Store).Caption;
         }
 
         _instance = this;
@@ -310,13 +326,17 @@ public sealed class InGameUI : Component
         m_LevelCompleteUi?.SetActive(false);
         m_AllLevelComplete?.SetActive(false);
         m_Tutorials?.SetActive(false);
-        if (LevelProgress.Read(World.Store).IsFirstLevel)
+        // The lesson sits left of the board's middle, beside the shipped first level's single column; a wider
+        // first level (a level maker's own) would lie under it, so that one plays without the lesson.
+        if (LevelReplay.Playing(World.Store).IsFirstLevel && TutorialHint.FitsBeside(LevelFile.LoadCurrent(World).Rows))
         {
             m_Tutorials?.SetActive(true);
         }
 
         // One level on, the other half of the rule: the way back falls away.
-        m_FallTip?.SetActive(LevelProgress.Read(World.Store).Counter == 1);
+        m_FallTip?.SetActive(LevelReplay.Playing(World.Store).Counter == 1);
+
+        ReplayHud.Dress(this);
 
         Wire(m_RestartButton, Button_Restart);
         Wire(m_SkipButton, Button_Skip);
@@ -406,12 +426,39 @@ public sealed class InGameUI : Component
         return true;
     }
 
-    private void RaiseLevel() => LevelProgress.Advance(World.Store);
+    // A replay's level is already behind the player: nothing is skipped.
+    private void RaiseLevel()
+    {
+        if (!LevelReplay.IsActive)
+        {
+            LevelProgress.Advance(World.Store);
+        }
+    }
 
     // The load takes effect after the handler that asked for it has finished its remaining steps.
     private static void Restart() => ScenemanagerEvent.RestartSccene();
 
-    private static void LoadMenu() => ScenemanagerEvent.LoadScene("Menu");
+    private static void LoadMenu()
+    {
+        LevelReplay.Stop(backToGrid: false);
+        ScenemanagerEvent.LoadScene("Menu");
+    }
+
+    // A play-test from the level editor goes back to the editor, won or not, instead of on to a next level.
+    private static bool BackFromPlayTest()
+    {
+        if (!PlayTest.Active)
+        {
+            return false;
+        }
+
+        if (PlayTest.End() is { } editor)
+        {
+            ScenemanagerEvent.LoadScene(editor);
+        }
+
+        return true;
+    }
 
     private void OpenUnderHud(string path)
     {

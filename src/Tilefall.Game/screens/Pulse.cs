@@ -12,6 +12,12 @@ public sealed class Pulse : Component
 
     protected override void OnFrame()
     {
+        if (Tilefall.platform.UiStyle.ReducedMotion)
+        {
+            Transform.LocalScale = Vector3.One;
+            return;
+        }
+
         var s = 1f + (Amount * (0.5f + (0.5f * MathF.Sin(Time.TimeF * PerSecond))));
         Transform.LocalScale = new Vector3(s, s, 1f);
     }

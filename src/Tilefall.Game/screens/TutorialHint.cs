@@ -66,6 +66,28 @@ public sealed class TutorialHint : Component
     /// <summary>The direction shown now: 0 up, 1 right, 2 down, 3 left; −1 while there is none.</summary>
     public int Direction { get; private set; } = -1;
 
+    /// <summary>
+    /// Whether the lesson leaves the board in sight: it is laid out left of the board's middle column, which is
+    /// clear only when every row has at most one cell (holes at the row's end do not count).
+    /// </summary>
+    public static bool FitsBeside(string[]? rows)
+    {
+        if (rows is null)
+        {
+            return false;
+        }
+
+        foreach (var row in rows)
+        {
+            if (row is not null && row.AsSpan().LastIndexOfAny('0', '1') > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     protected override void OnFrame()
     {
         var player = GameManager._gameManager?.Players;

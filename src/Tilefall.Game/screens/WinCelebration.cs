@@ -176,7 +176,7 @@ public sealed class WinCelebration : Component
             var age = t - start;
             var life = 1.35f + (0.25f * Hash(i, 5));
             var image = m_PieceImages[i];
-            if (age < 0f || age > life)
+            if (age < 0f || age > life || UiStyle.ReducedMotion)
             {
                 image.Color = ColorF.Clear;
                 continue;
@@ -198,6 +198,12 @@ public sealed class WinCelebration : Component
     // Grows from nothing past full size and settles: the tween library's back-out, by hand so no tween is made.
     private static float Pop(float t, float duration)
     {
+        // With reduced motion the ribbon and the stars are simply there.
+        if (UiStyle.ReducedMotion)
+        {
+            return 1f;
+        }
+
         if (t <= 0f)
         {
             return 0f;

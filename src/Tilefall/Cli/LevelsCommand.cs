@@ -32,26 +32,33 @@ public static partial class LevelsCommand
     private static string DefaultResources => Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
 
     private static Option<string?> ResourcesOption() =>
-        CliValues.Folder(new Option<string?>("--resources") { Description = "Folder of the level files (default: the shipped Game/Resources)." }, mustExist: true);
+        CliValues.Folder(new Option<string?>("--resources") { Description = "A folder of level files lying over the data folder's and the shipped ones, as the game reads it." }, mustExist: true);
+
+    private static Option<string?> DataDirOption() =>
+        CliValues.Folder(new Option<string?>("--data-dir") { Description = "The data folder whose Game/Resources lies over the shipped levels (default: $XDG_DATA_HOME/tilefall)." });
+
+    // The folders the game itself would read levels from, the winning one first.
+    private static ResourceLoader GameResources(ParseResult parse, Option<string?> resources, Option<string?> dataDir)
+    {
+        var options = new Engine.Hosting.HostOptions { ResourcesDir = DefaultResources };
+        if ((parse.GetValue(resources) ?? RootValue(parse, "--resources")) is { } overlay)
+        {
+            options.ResourcesOverlay = Path.GetFullPath(overlay);
+        }
+
+        var data = parse.GetValue(dataDir) ?? RootValue(parse, "--data-dir") ?? AppInfo.DefaultDataFolder(TilefallGame.Identity);
+        return new ResourceLoader(Engine.Hosting.GameServices.ResourceRoots(options, data), new Log(null));
+    }
 
     private static Command Verify(TextWriter stdout, TextWriter stderr)
     {
         var resources = ResourcesOption();
-        var command = new Command("verify", "Check every LevelN file from Level1 on: it reads, has one start tile and a gem, and can be played through.")
+        var dataDir = DataDirOption();
+        var command = new Command("verify", "Check every LevelN file from Level1 on, as the game reads them: it reads, has one start tile and a gem, and can be played through.")
         {
-            resources,
+            resources, dataDir,
         };
-        command.SetAction(parse =>
-        {
-            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
-            if (!Directory.Exists(folder))
-            {
-                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
-                return TilefallCommandLine.ExitUsage;
-            }
-
-            return RunVerify(folder, stdout, stderr);
-        });
+        command.SetAction(parse => RunVerify(GameResources(parse, resources, dataDir), stdout, stderr));
         return command;
     }
 
@@ -59,19 +66,26 @@ public static partial class LevelsCommand
     /// and all of them inside a second; a board past it gets its counts marked as bounds.</summary>
     public const long VerifyWorkLimit = 3_000_000;
 
-    private static int RunVerify(string folder, TextWriter stdout, TextWriter stderr)
+    /// <summary>Work for all the searches checking one board while verifying, its way through included: well under
+    /// a second, so even a 64 × 64 board is checked in one; what it leaves open is shown as a bound, or "unknown".</summary>
+    public const long VerifyBoardWork = 100_000_000;
+
+    private static int RunVerify(ResourceLoader loader, TextWriter stdout, TextWriter stderr)
     {
+        stdout.WriteLine("Levels read from " + loader.Describe() + "; the first folder that has a file wins");
         var failures = new List<string>();
         stdout.WriteLine($"{"Level",-10} {"Size",-7} {"Tiles",5}  {"Solvable",-8} {"Lose 1st",8} {"Lose turns",10} {"Solutions",9} {"Difficulty",10} {"Time",11}");
-        var checks = CheckAll(folder, failures);
+        var checks = CheckAll(loader, failures, out var origins);
         var total = TimeSpan.Zero;
         var bounds = 0;
         foreach (var (number, check) in checks)
         {
             total += check.SolveTime;
             var size = check.Rows > 0 ? $"{check.Rows} x {check.Columns}" : "-";
-            var solvable = check.Solution is null ? "-" : check.Solution.Solved ? "yes" : check.Solution.GaveUp ? "unknown" : "no";
-            var measure = check.Measure;
+            // One verdict: a level that fails for any reason (no gem, two starts) is not called solvable.
+            var solvable = check.Solution is null ? "-" : check.Ok ? "yes" : check.Solution.GaveUp ? "unknown" : "no";
+            // A failed level's counts would read as a verdict of their own: it shows none.
+            var measure = check.Ok ? check.Measure : null;
             var first = measure is { Solution.Solved: true } ? LevelMeasure.Shown(measure.LosingFirstMoves, measure.FirstMovesExact) : "-";
             var turns = measure is { Solution.Solved: true } ? LevelMeasure.Shown(measure.LosingTurns, measure.TurnsExact) : "-";
             var solutions = measure is { Solution.Solved: true } ? measure.SolutionsShown : "-";
@@ -81,6 +95,14 @@ public static partial class LevelsCommand
             if (!check.Ok)
             {
                 failures.Add($"{check.File}: {check.Failure}");
+            }
+        }
+
+        foreach (var (number, origin) in origins)
+        {
+            if (number <= checks.Count && origin.Overrides)
+            {
+                stdout.WriteLine($"{LevelFile.ResourceName(number)} is read from {origin.File} ({origin.Root.Label})");
             }
         }
 
@@ -95,10 +117,10 @@ public static partial class LevelsCommand
 
     // Every level file from Level1 on, each read through the bounded reader and measured; the levels are
     // independent, so they are measured side by side. Missing numbers and stray names go into failures.
-    private static List<(int Number, LevelCheck Check)> CheckAll(string folder, List<string> failures)
+    private static List<(int Number, LevelCheck Check)> CheckAll(ResourceLoader loader, List<string> failures, out SortedDictionary<int, ResourceOrigin> origins)
     {
-        var found = LevelFiles(folder, out var strays);
-        var loader = new ResourceLoader(folder, new Log(null));
+        var found = LevelFiles(loader, out var strays, out origins);
+        var folder = loader.Describe();
         var n = 1;
         while (found.ContainsKey(n))
         {
@@ -109,7 +131,7 @@ public static partial class LevelsCommand
         Parallel.For(1, n, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) }, number =>
         {
             var text = LevelFile.ReadText(loader, LevelFile.ResourceName(number), out var unread);
-            checks[number - 1] = text is null ? LevelCheck.Refused(found[number], unread) : LevelCheck.Run(found[number], text, VerifyWorkLimit);
+            checks[number - 1] = text is null ? LevelCheck.Refused(found[number], unread) : LevelCheck.Run(found[number], text, VerifyWorkLimit, VerifyBoardWork);
         });
 
         if (checks.Length == 0)
@@ -142,19 +164,13 @@ public static partial class LevelsCommand
     private static Command Curve(TextWriter stdout, TextWriter stderr)
     {
         var resources = ResourcesOption();
+        var dataDir = DataDirOption();
         var output = new Option<string>("--out") { Description = "The PNG file to draw the curve into.", Required = true };
-        var command = new Command("curve", "Draw every level's difficulty, with its losing turns and tiles, as a PNG picture.") { resources, output };
+        var command = new Command("curve", "Draw every level's difficulty, with its losing turns and tiles, as a PNG picture.") { resources, dataDir, output };
         command.SetAction(parse =>
         {
-            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
-            if (!Directory.Exists(folder))
-            {
-                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
-                return TilefallCommandLine.ExitUsage;
-            }
-
             var failures = new List<string>();
-            var checks = CheckAll(folder, failures);
+            var checks = CheckAll(GameResources(parse, resources, dataDir), failures, out _);
             var measures = new List<LevelMeasure?>(checks.Count);
             foreach (var (_, check) in checks)
             {
@@ -185,29 +201,49 @@ public static partial class LevelsCommand
         return command;
     }
 
-    // LevelN.json / LevelN.txt by number; names the game can never ask for (Level0, Level07) are strays.
-    private static SortedDictionary<int, string> LevelFiles(string folder, out List<string> strays)
+    // LevelN.json / LevelN.txt by number, each from the first folder that has it; names the game can never ask
+    // for (Level0, Level07) are strays.
+    private static SortedDictionary<int, string> LevelFiles(ResourceLoader loader, out List<string> strays, out SortedDictionary<int, ResourceOrigin> origins)
     {
         var found = new SortedDictionary<int, string>();
+        origins = [];
         strays = [];
-        foreach (var path in Directory.EnumerateFiles(folder))
+        for (var i = 0; i < loader.Roots.Count; i++)
         {
-            var name = Path.GetFileName(path);
-            var match = LevelFileName().Match(name);
-            if (!match.Success)
+            var root = loader.Roots[i];
+            if (!Directory.Exists(root.Folder))
             {
                 continue;
             }
 
-            var digits = match.Groups[1].Value;
-            if (digits[0] == '0' || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            var here = new SortedDictionary<int, string>();
+            foreach (var path in Directory.EnumerateFiles(root.Folder))
             {
-                strays.Add(name);
+                var name = Path.GetFileName(path);
+                var match = LevelFileName().Match(name);
+                if (!match.Success)
+                {
+                    continue;
+                }
+
+                var digits = match.Groups[1].Value;
+                if (digits[0] == '0' || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+                {
+                    strays.Add(name);
+                }
+                else if (!here.ContainsKey(number) || name.EndsWith(".json", StringComparison.Ordinal))
+                {
+                    // The loader reads .json before .txt, so that is the file that counts.
+                    here[number] = name;
+                }
             }
-            else if (!found.ContainsKey(number) || name.EndsWith(".json", StringComparison.Ordinal))
+
+            foreach (var (number, name) in here)
             {
-                // The loader reads .json before .txt, so that is the file that counts.
-                found[number] = name;
+                if (found.TryAdd(number, name))
+                {
+                    origins[number] = new ResourceOrigin(Path.Combine(root.Folder, name), root, i < loader.Roots.Count - 1);
+                }
             }
         }
 
@@ -219,26 +255,21 @@ public static partial class LevelsCommand
     {
         var number = CliValues.Number(new Argument<int>("N") { Description = "The level number (1 for Level1)." }, int.MinValue);
         var resources = ResourcesOption();
+        var dataDir = DataDirOption();
         var board = new Option<bool>("--board") { Description = "Also draw the board as the player sees it, and the order the tiles are visited in." };
-        var command = new Command("solve", "Print a way through level N as moves: Up Down Left Right.") { number, resources, board };
+        var command = new Command("solve", "Print a way through level N as moves: Up Down Left Right.") { number, resources, dataDir, board };
         command.SetAction(parse =>
         {
             var n = parse.GetValue(number);
-            var folder = parse.GetValue(resources) ?? RootValue(parse, "--resources") ?? DefaultResources;
+            var loader = GameResources(parse, resources, dataDir);
             if (n < 1)
             {
                 stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
                 return TilefallCommandLine.ExitUsage;
             }
 
-            if (!Directory.Exists(folder))
-            {
-                stderr.WriteLine($"tilefall: --resources: folder \"{folder}\" does not exist");
-                return TilefallCommandLine.ExitUsage;
-            }
-
             var name = LevelFile.ResourceName(n);
-            var text = LevelFile.ReadText(new ResourceLoader(folder, new Log(null)), name, out var reason);
+            var text = LevelFile.ReadText(loader, name, out var reason);
             if (text is null)
             {
                 stderr.WriteLine($"tilefall: {name}: {reason}");
@@ -368,7 +399,8 @@ public static partial class LevelsCommand
         var output = CliValues.Folder(new Option<string>("--out") { Description = "Folder to write Level1.json … into.", Required = true });
         var count = CliValues.Number("--count", "How many levels (default 200, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.ShippedCount);
         var seed = CliValues.Number("--seed", $"Seed of the levels (default {LevelGenerator.DefaultSeed}, the shipped ones).", int.MinValue, int.MaxValue, LevelGenerator.DefaultSeed);
-        var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed };
+        var tiles = CliValues.Number("--tiles", $"Instead of the game's levels, boards of this many tiles (2 to {LevelGenerator.LargestBoard}): one long winding path each, to measure how the game grows with the board.", 2, LevelGenerator.LargestBoard, 0);
+        var command = new Command("generate", "Make level files with the game's level generator.") { output, count, seed, tiles };
         command.SetAction(parse =>
         {
             var folder = parse.GetValue(output)!;
@@ -379,8 +411,9 @@ public static partial class LevelsCommand
                 return TilefallCommandLine.ExitUsage;
             }
 
+            var size = parse.GetValue(tiles);
             var writer = new ResourceLoader(folder, new Log(stderr));
-            var levels = LevelGenerator.Generate(n, parse.GetValue(seed));
+            var levels = size == 0 ? LevelGenerator.Generate(n, parse.GetValue(seed)) : LargeBoards(n, size, parse.GetValue(seed));
             stdout.WriteLine($"{"Level",-10} {"Size",-8} {"Gems",5} {"Lose turns",10} {"Difficulty",10}  Idea");
             for (var i = 0; i < levels.Count; i++)
             {
@@ -399,6 +432,17 @@ public static partial class LevelsCommand
             return TilefallCommandLine.ExitOk;
         });
         return command;
+    }
+
+    private static List<string[]> LargeBoards(int count, int tiles, int seed)
+    {
+        var boards = new List<string[]>(count);
+        for (var i = 0; i < count; i++)
+        {
+            boards.Add(LevelGenerator.GenerateBoard(tiles, seed + i));
+        }
+
+        return boards;
     }
 
     private static string? RootValue(ParseResult parse, string name)

@@ -90,7 +90,7 @@ public static class TilefallCommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window, with a fixed time step (needs --frames)." };
         var frames = CliValues.Number("--frames", "Stop after this many frames.", 0);
         var dataDir = CliValues.Folder(new Option<string?>("--data-dir") { Description = "Folder for the saved game, logs and screenshots (default: $XDG_DATA_HOME/tilefall)." });
-        var resources = CliValues.Folder(new Option<string?>("--resources") { Description = "Read levels and other resources from this folder instead of the shipped ones." }, mustExist: true);
+        var resources = CliValues.Folder(new Option<string?>("--resources") { Description = "A folder of levels, sounds or pictures that lie over the shipped ones, file by file." }, mustExist: true);
         var seed = CliValues.Number("--seed", "Seed for the random numbers, so a run can be repeated.", int.MinValue);
         var width = CliValues.Number("--width", "Window width in pixels (default: the size the window was left at; the first time, 540 × 960 or as much of it as the screen holds; a size larger than the screen is fitted to it).", 1);
         var height = CliValues.Number("--height", "Window height in pixels (default: the size the window was left at).", 1);
@@ -103,11 +103,12 @@ public static class TilefallCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the solver play level after level through the arrow keys, to watch." };
         var autoplayLevels = CliValues.Number("--autoplay-levels", "With --autoplay: stop after this many levels and exit 0.", 1);
         var dev = new Option<bool>("--dev") { Description = "Developer tools: G saves a numbered screenshot of the level into the data folder." };
+        var level = CliValues.Number("--level", "Start at level N for a test play; the saved game's level is neither used nor changed.", 1);
         var shots = CliValues.Folder(new Option<string?>("--shots") { Description = "With --autoplay in the window: write a PNG of each level's start into this folder." });
 
         var root = new RootCommand("Tilefall: hop across the tiles, pick up every gem; each tile falls away once you leave it.")
         {
-            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots, verbose, dev,
+            headless, frames, dataDir, resources, seed, width, height, fullscreen, screenshot, ads, autoplay, autoplayLevels, shots, verbose, dev, level,
         };
 
         root.SetAction(parse =>
@@ -126,12 +127,17 @@ public static class TilefallCommandLine
             };
             if (parse.GetValue(resources) is { } res)
             {
-                options.ResourcesDir = Path.GetFullPath(res);
+                options.ResourcesOverlay = Path.GetFullPath(res);
             }
 
             ServiceSettings.TryParseAds(parse.GetValue(ads), out var adsMode);
             ServiceSettings.Ads = adsMode;
             Tilefall.screens.DeveloperTools.Enabled = parse.GetValue(dev);
+            if (parse.GetValue(level) is { } first)
+            {
+                Tilefall.levels.LevelProgress.StartTestPlay(first);
+            }
+
             options.Width = parse.GetValue(width) ?? options.Width;
             options.Height = parse.GetValue(height) ?? options.Height;
 
@@ -184,10 +190,48 @@ public static class TilefallCommandLine
             return OnlyCopy(options, stderr, () => WindowPlay.Run(options, play));
         });
 
+        root.Subcommands.Add(Edit(stderr));
         root.Subcommands.Add(LevelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(ModelsCommand.Build(stdout, stderr));
         root.Subcommands.Add(SoundsCommand.Build(stdout, stderr));
         return root;
+    }
+
+    // The level editor in the window, opening level N as the game reads it; it saves into the data folder.
+    private static Command Edit(TextWriter stderr)
+    {
+        var number = CliValues.Number(new Argument<int>("N") { Description = "The level to open and save (1 for Level1; default 1).", DefaultValueFactory = _ => 1 }, int.MinValue);
+        var dataDir = CliValues.Folder(new Option<string?>("--data-dir") { Description = "The data folder the level is saved into (its Game/Resources), and the log." });
+        var resources = CliValues.Folder(new Option<string?>("--resources") { Description = "A folder of levels lying over the data folder's and the shipped ones." }, mustExist: true);
+        var width = CliValues.Number("--width", "Window width in pixels (default 540).", 1);
+        var height = CliValues.Number("--height", "Window height in pixels (default 960).", 1);
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the log to the terminal." };
+        var command = new Command("edit", "The level editor: paint a board, see whether it can be played, play-test it and save it as LevelN.")
+        {
+            number, dataDir, resources, width, height, verbose,
+        };
+        command.SetAction(parse =>
+        {
+            var n = parse.GetValue(number);
+            if (n < 1)
+            {
+                stderr.WriteLine($"tilefall: level numbers start at 1 (got {n})");
+                return ExitUsage;
+            }
+
+            var options = new HostOptions { Identity = TilefallGame.Identity, DataDir = parse.GetValue(dataDir), LogToConsole = parse.GetValue(verbose) };
+            if (parse.GetValue(resources) is { } res)
+            {
+                options.ResourcesOverlay = Path.GetFullPath(res);
+            }
+
+            options.Width = parse.GetValue(width) ?? options.Width;
+            options.Height = parse.GetValue(height) ?? options.Height;
+            ServiceSettings.Ads = AdsMode.Off;
+            Tilefall.screens.EditorScreen.StartLevel = n;
+            return OnlyCopy(options, stderr, () => Engine.Desktop.DesktopHost.Run(options, TilefallGame.Configure, Tilefall.scenes.EditorScene.Name));
+        });
+        return command;
     }
 
     private static int RunHeadless(HostOptions options, AutoplayOptions? autoplay, TextWriter stderr)

@@ -192,6 +192,37 @@ public sealed class TriggerContactTests
     }
 
     [Fact]
+    public void ABoxThatJumpsFarAwayOrIsHugeStillStartsAndEndsItsContacts()
+    {
+        var f = new PhysicsFixture();
+        f.Box("Tile", Vector3.Zero, trigger: true, record: true);
+        var player = f.Box("Player", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), record: true);
+        f.Frame();
+        Assert.Equal(["Tile enter Player", "Player enter Tile"], f.Take());
+
+        // Leaves every cell it shared with the tile in one step: the exit must still come.
+        player.Transform.Position = new Vector3(500f, 0, -300f);
+        f.Frame();
+        Assert.Equal(["Tile exit Player", "Player exit Tile"], f.Take());
+
+        // A box far larger than a grid cell touches boxes anywhere inside it, and lets them go when it shrinks.
+        var floor = f.Box("Floor", new Vector3(500f, 0, -300f), new Vector3(400f, 1f, 400f), trigger: true, record: true);
+        f.Frame();
+        Assert.Equal(["Player enter Floor", "Floor enter Player"], f.Take());
+        floor.Size = new Vector3(0.1f, 0.1f, 0.1f);
+        floor.Center = new Vector3(100f, 0, 0);
+        f.Frame();
+        Assert.Equal(["Player exit Floor", "Floor exit Player"], f.Take());
+
+        // Not a finite place: out of every contact, and back in when it returns.
+        player.Transform.Position = new Vector3(float.NaN, 0, 0);
+        f.Frame();
+        player.Transform.Position = Vector3.Zero;
+        f.Frame();
+        Assert.Equal(["Tile enter Player", "Player enter Tile"], f.Take());
+    }
+
+    [Fact]
     public void ASteadyBoardWithAWalkingPlayerAllocatesNothing()
     {
         var f = new PhysicsFixture();

@@ -99,11 +99,12 @@ public sealed class HostileLevelFileTests : IDisposable
         {
             var stdout = new StringWriter();
             var stderr = new StringWriter();
-            return (TilefallCommandLine.Run(["levels", "verify", "--resources", _folder], stdout, stderr), stdout.ToString(), stderr.ToString());
+            return (TilefallCommandLine.Run(["levels", "verify", "--resources", _folder, "--data-dir", Path.Combine(_folder, "data")], stdout, stderr), stdout.ToString(), stderr.ToString());
         });
 
         Assert.Equal(TilefallCommandLine.ExitFailed, code);
-        Assert.Contains($"{Hostile} levels checked, 1 failures", output);
+        // The folder lies over the shipped levels, which fill in every other number.
+        Assert.Contains("200 levels checked, 1 failures", output);
         Assert.Contains($"tilefall: Level{Hostile}.json: {reason}", err);
     }
 

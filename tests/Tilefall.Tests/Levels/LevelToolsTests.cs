@@ -8,7 +8,14 @@ public sealed class LevelToolsTests : IDisposable
     private static readonly string _shipped = Path.Combine(AppContext.BaseDirectory, "Game", "Resources");
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tilefall-tools-" + Guid.NewGuid().ToString("N"));
 
-    public LevelToolsTests() => Directory.CreateDirectory(_folder);
+    // A data folder of the test's own, so a level saved in the machine's own never shows in what the tools read.
+    private readonly string _data;
+
+    public LevelToolsTests()
+    {
+        Directory.CreateDirectory(_folder);
+        _data = Path.Combine(_folder, "data");
+    }
 
     private static (int Code, string Out, string Err) Run(params string[] args)
     {
@@ -23,10 +30,11 @@ public sealed class LevelToolsTests : IDisposable
     [Fact]
     public void VerifyPassesOverTheShippedLevels()
     {
-        var (code, output, err) = Run("levels", "verify");
+        var (code, output, err) = Run("levels", "verify", "--data-dir", _data);
 
         Assert.True(code == 0, err);
         Assert.Contains("200 levels checked, 0 failures, 0 with counts that are bounds", output);
+        Assert.DoesNotContain(" is read from ", output);
         Assert.Matches(@"Level      Size    Tiles  Solvable Lose 1st Lose turns Solutions Difficulty", output);
         Assert.Matches(@"Level3\s+3 x 3\s+7\s+yes\s+0\s+0\s+1\s+", output);
         Assert.Contains("Level200", output);
@@ -41,31 +49,45 @@ public sealed class LevelToolsTests : IDisposable
         Write("Level4.json", "{\"level\":[\"000\"]}");
         Write("Level5.json", "{\"level\":[\"1\"]}");
         Write("Level6.txt", "not json");
-        Write("Level8.json", "{\"level\":[\"10\"]}");
+        Write("Level202.json", "{\"level\":[\"10\"]}");
         Write("Level09.json", "{\"level\":[\"10\"]}");
 
-        var (code, output, err) = Run("levels", "verify", "--resources", _folder);
+        var (code, output, err) = Run("levels", "verify", "--resources", _folder, "--data-dir", _data);
 
+        // The folder lies over the shipped levels: Level7 on are the shipped ones.
         Assert.Equal(TilefallCommandLine.ExitFailed, code);
-        Assert.Contains("6 levels checked", output);
+        Assert.Contains("200 levels checked, 7 failures", output);
         Assert.Matches(@"Level1\s+2 x 3\s+5\s+yes\s+1\s+1\s+1\s+", output);
+        // One verdict a level: the table says "no" for every level it counts as failed, a gemless one too.
+        Assert.Matches(@"Level2\s+1 x 4\s+4\s+no\s+-\s+-\s+-\s+-", output);
+        Assert.Matches(@"Level5\s+1 x 1\s+1\s+no\s+-\s+-\s+-\s+-", output);
+        Assert.Matches(@"Level7\s+\S+ x \S+\s+\d+\s+yes", output);
         Assert.Contains("Level2.json: it has 2 start tiles", err);
         Assert.Contains("Level3.json: no path from the start tile visits every tile", err);
         Assert.Contains("Level4.json: it has no start tile", err);
         Assert.Contains("Level5.json: it has no gem tile", err);
         Assert.Contains("Level6.txt: the text is not JSON", err);
-        Assert.Contains("Level8.json: stray level file: Level7 is missing", err);
+        Assert.Contains("Level202.json: stray level file: Level201 is missing", err);
         Assert.Contains("Level09.json: stray level file", err);
         Assert.DoesNotContain("Level1.json", err);
     }
 
     [Fact]
-    public void VerifyOfAFolderWithoutLevelsFails()
+    public void VerifySaysWhichFolderEachLevelCameFrom()
     {
-        var (code, _, err) = Run("levels", "verify", "--resources", _folder);
+        Write("Level1.json", "{\"level\":[\"100\",\"00\"]}");
+        Assert.Equal(0, Run("levels", "save", "--levelno", "1", "--data-dir", _data, "10").Code);
+        Assert.Equal(0, Run("levels", "save", "--levelno", "2", "--data-dir", _data, "100").Code);
 
-        Assert.Equal(TilefallCommandLine.ExitFailed, code);
-        Assert.Contains("there is no Level1", err);
+        var (code, output, err) = Run("levels", "verify", "--resources", _folder, "--data-dir", _data);
+
+        Assert.True(code == 0, err);
+        Assert.Contains($"Levels read from {_folder} (--resources), then {Path.Combine(_data, "Game", "Resources")} (the data folder), then {_shipped} (shipped)", output);
+        Assert.Contains($"Level1 is read from {Path.Combine(_folder, "Level1.json")} (--resources)", output);
+        Assert.Contains($"Level2 is read from {Path.Combine(_data, "Game", "Resources", "Level2.json")} (the data folder)", output);
+        Assert.DoesNotContain("Level3 is read from", output);
+        Assert.Matches(@"Level1\s+2 x 3\s+5\s+yes", output);
+        Assert.Contains("200 levels checked, 0 failures", output);
     }
 
     [Fact]
@@ -121,9 +143,10 @@ public sealed class LevelToolsTests : IDisposable
         var written = Path.Combine(_folder, "Game", "Resources");
         Assert.True(File.Exists(Path.Combine(written, "Level1.json")));
 
-        var (code, output, err) = Run("--resources", written, "levels", "verify");
+        var (code, output, err) = Run("--data-dir", _folder, "levels", "verify");
         Assert.True(code == 0, err);
-        Assert.Contains("1 levels checked, 0 failures", output);
+        Assert.Contains("200 levels checked, 0 failures", output);
+        Assert.Contains($"Level1 is read from {Path.Combine(written, "Level1.json")} (the data folder)", output);
     }
 
     [Theory]
@@ -188,7 +211,7 @@ public sealed class LevelToolsTests : IDisposable
         Assert.True(code == 0, err);
         Assert.Contains("Wrote 6 levels", output);
         Assert.Equal(LevelGenerator.GenerateLevel(6, 5), LevelFile.Parse(File.ReadAllText(Path.Combine(_folder, "Level6.json")), out _)!.level!);
-        Assert.Equal(0, Run("levels", "verify", "--resources", _folder).Code);
+        Assert.Equal(0, Run("levels", "verify", "--resources", _folder, "--data-dir", _data).Code);
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

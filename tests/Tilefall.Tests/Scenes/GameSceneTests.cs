@@ -110,27 +110,28 @@ public sealed class GameSceneTests
     [Fact]
     public void ThePlayerTurnsTowardsAHoleButDoesNotStepIntoIt()
     {
-        var resources = ResourcesWith(("Level1", "{\"level\":[\"010\",\"0 0\"]}"));
+        var resources = ResourcesWith(("Level1", "{\"level\":[\"010\",\"0 0\",\"000\"]}"));
         try
         {
             using var game = new GameWorld(resources: resources);
             game.World.Scenes.LoadSceneNow(GameScene.Name);
             game.Host.Step(3);
             var mover = game.World.FindObjectOfType<PlayerMover>()!;
-            Assert.Equal(new Vector3(0f, 0f, -0.5f), mover.Transform.Position);
+            Assert.Equal(new Vector3(0f, 0f, -1f), mover.Transform.Position);
 
-            // Up from the start is the hole in the middle of the top row; right and up again is a tile.
+            // Up from the start is the hole in the middle row; right and up again is a tile. (The board can be
+            // played through, so no panel says otherwise.)
             Tap(game, Key.Up);
-            Assert.Equal(new Vector3(0f, 0f, -0.5f), mover.Transform.Position);
+            Assert.Equal(new Vector3(0f, 0f, -1f), mover.Transform.Position);
             Assert.True(Vector3.Distance(Vector3.UnitZ, mover.Transform.Forward) < 1e-3f, "the player should have turned up");
             Assert.NotNull(game.World.FindObjectOfType<GameManager>());
             Tap(game, Key.Right);
             Tap(game, Key.Up);
-            Assert.Equal(new Vector3(1f, 0f, 0.5f), mover.Transform.Position);
+            Assert.Equal(new Vector3(1f, 0f, 0f), mover.Transform.Position);
 
-            // Back left along the top row is the hole again.
+            // Back left along the middle row is the hole again.
             Tap(game, Key.Left);
-            Assert.Equal(new Vector3(1f, 0f, 0.5f), mover.Transform.Position);
+            Assert.Equal(new Vector3(1f, 0f, 0f), mover.Transform.Position);
             Assert.Equal(2, GameManager._gameManager!.CurrentGemCollected);
         }
         finally

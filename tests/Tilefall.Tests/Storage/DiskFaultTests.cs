@@ -264,6 +264,8 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
             [LevelFile.CounterKey] = store.GetInt(LevelFile.CounterKey, -1),
             [LevelFile.GemsKey] = store.GetInt(LevelFile.GemsKey, -1),
             [MyGenScr.CONIS] = store.GetInt(MyGenScr.CONIS, -1),
+            [PlayStatistics.LevelsFinishedKey] = store.GetInt(PlayStatistics.LevelsFinishedKey, -1),
+            [PlayStatistics.MovesKey] = store.GetInt(PlayStatistics.MovesKey, -1),
         };
 
         public Dictionary<string, int> Counters() => CountersOf(Store);

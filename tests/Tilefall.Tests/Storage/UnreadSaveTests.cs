@@ -24,6 +24,8 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
     private const int SavedGems = 29;
     private const int SavedCoins = 700;
     private const int CoinsWon = 25;
+    private const int SavedFinished = 4;
+    private const int SavedMoves = 40;
 
     // The fault, whether the game reads the save at launch all the same.
     public static TheoryData<string, bool> Faults => new()
@@ -55,6 +57,8 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
                 store.SetInt(LevelFile.GemsKey, SavedGems);
                 store.SetInt(MyGenScr.CONIS, SavedCoins);
                 store.SetString("Concent", "true");
+                store.SetInt(PlayStatistics.LevelsFinishedKey, SavedFinished);
+                store.SetInt(PlayStatistics.MovesKey, SavedMoves);
             }
 
             // The player the game runs as may read nothing of the folder, or not the file; the lock is another program's.
@@ -82,6 +86,7 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
             }
 
             int gems;
+            int levelsPlayed;
             Dictionary<string, int> played;
             var noticeRises = 0;
             using (var access = player == 0 ? null : FileAccessAs.User(player))
@@ -135,6 +140,7 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
                 Assert.True(Step(() => game.Player.LevelsCompleted > levels, Frames), "the game stopped: " + game.Player.Failure);
                 Assert.Equal(wasShowing, notice.Showing);
                 gems = GemsPlayed(game.Log);
+                levelsPlayed = game.Player.LevelsCompleted;
                 played = game.Counters();
             }
 
@@ -144,6 +150,10 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
             Assert.True(saved[LevelFile.CounterKey] >= SavedLevel, $"the level went back to {saved[LevelFile.CounterKey]}");
             Assert.Equal(SavedGems + gems, saved[LevelFile.GemsKey]);
             Assert.Equal(SavedCoins + CoinsWon, saved[MyGenScr.CONIS]);
+
+            // The statistics are totals too: a level played in M moves took M gems, so the moves follow the gems.
+            Assert.Equal(SavedFinished + levelsPlayed, saved[PlayStatistics.LevelsFinishedKey]);
+            Assert.Equal(SavedMoves + gems, saved[PlayStatistics.MovesKey]);
         }
         finally
         {

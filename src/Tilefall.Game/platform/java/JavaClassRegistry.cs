@@ -1,16 +1,31 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tilefall.platform.java;
 
 /// <summary>
-/// The Java side's classes by their Java names: every stand-in marked with <see cref="JavaClassAttribute"/>,
-/// plus any a test registers. Also keeps every Java-side object made through the bridge, in order.
+/// The Java side's classes by their Java names: the stand-ins listed in <see cref="ShippedTypes"/>, each under
+/// its <see cref="JavaClassAttribute"/> name, plus any a test registers. Also keeps every Java-side object made
+/// through the bridge, in order.
 /// </summary>
+/// <remarks>
+/// The list is written out rather than found by scanning the assembly, so an ahead-of-time compiled build
+/// keeps these classes and the members the bridge calls on them. A test holds the list to the attributes.
+/// </remarks>
 public static class JavaClassRegistry
 {
+    /// <summary>Every shipped stand-in of a Java class.</summary>
+    internal static readonly JavaClass[] ShippedTypes =
+    [
+        new(typeof(GameActivity)),
+        new(typeof(GamePlayer)),
+        new(typeof(StatisticsLaunchActivity)),
+        new(typeof(AdSdkActivity)),
+    ];
+
     private static readonly Lock Gate = new();
-    private static readonly Dictionary<string, Type> Shipped = ScanShipped();
-    private static readonly Dictionary<string, Type> Classes = new(Shipped, StringComparer.Ordinal);
+    private static readonly Dictionary<string, JavaClass> Shipped = ByName(ShippedTypes);
+    private static readonly Dictionary<string, JavaClass> Classes = new(Shipped, StringComparer.Ordinal);
     private static readonly List<JavaObject> CreatedObjects = [];
 
     /// <summary>The Java-side objects the bridge has constructed, oldest first.</summary>
@@ -26,7 +41,7 @@ public static class JavaClassRegistry
     }
 
     /// <summary>Puts a class under a Java name, in place of any before it.</summary>
-    public static void Register(string javaName, Type type)
+    public static void Register(string javaName, [DynamicallyAccessedMembers(JavaObject.BridgeMembers)] Type type)
     {
         ArgumentException.ThrowIfNullOrEmpty(javaName);
         ArgumentNullException.ThrowIfNull(type);
@@ -37,16 +52,17 @@ public static class JavaClassRegistry
 
         lock (Gate)
         {
-            Classes[javaName] = type;
+            Classes[javaName] = new JavaClass(type);
         }
     }
 
     /// <summary>The class registered under a Java name, or null.</summary>
+    [return: DynamicallyAccessedMembers(JavaObject.BridgeMembers)]
     public static Type? Find(string javaName)
     {
         lock (Gate)
         {
-            return Classes.TryGetValue(javaName, out var type) ? type : null;
+            return Classes.TryGetValue(javaName, out var entry) ? entry.Type : null;
         }
     }
 
@@ -64,7 +80,7 @@ public static class JavaClassRegistry
         {
             foreach (var (name, registered) in Classes)
             {
-                if (registered == type)
+                if (registered.Type == type)
                 {
                     return name;
                 }
@@ -111,18 +127,23 @@ public static class JavaClassRegistry
         }
     }
 
-    private static Dictionary<string, Type> ScanShipped()
+    private static Dictionary<string, JavaClass> ByName(JavaClass[] classes)
     {
-        var found = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in typeof(JavaClassRegistry).Assembly.GetTypes())
+        var found = new Dictionary<string, JavaClass>(StringComparer.Ordinal);
+        foreach (var entry in classes)
         {
-            var attribute = type.GetCustomAttribute<JavaClassAttribute>();
-            if (attribute is not null && typeof(JavaObject).IsAssignableFrom(type))
-            {
-                found[attribute.Name] = type;
-            }
+            var attribute = entry.Type.GetCustomAttribute<JavaClassAttribute>()
+                ?? throw new InvalidOperationException($"{entry.Type.Name} is listed as a Java class but has no [JavaClass] name");
+            found[attribute.Name] = entry;
         }
 
         return found;
+    }
+
+    /// <summary>A Java-side class with the members the bridge reaches by name kept for reflection.</summary>
+    internal sealed class JavaClass([DynamicallyAccessedMembers(JavaObject.BridgeMembers)] Type type)
+    {
+        [DynamicallyAccessedMembers(JavaObject.BridgeMembers)]
+        public Type Type { get; } = type;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Tilefall.platform.java;
@@ -6,8 +7,15 @@ namespace Tilefall.platform.java;
 /// An object on the Java side of the bridge. It keeps the calls the bridge made on it, in order, so the
 /// desktop build (and its tests) can see what crossed the boundary.
 /// </summary>
+/// <remarks>The bridge finds constructors, methods and static properties by name; the annotation keeps them on
+/// every Java-side class in an ahead-of-time compiled build.</remarks>
+[DynamicallyAccessedMembers(BridgeMembers)]
 public abstract class JavaObject
 {
+    /// <summary>What of a Java-side class the bridge reaches by reflection.</summary>
+    public const DynamicallyAccessedMemberTypes BridgeMembers =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.PublicProperties;
+
     private static int _nextId = 0x1b6d3586;
     private readonly List<JavaCall> _calls = [];
     private readonly int _id = Interlocked.Increment(ref _nextId);
