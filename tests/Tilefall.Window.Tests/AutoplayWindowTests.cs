@@ -88,7 +88,10 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
             || (side && fromTop < 600f)
             || fromBottom < 190f
             || (side && fromBottom < 400f)
-            || (u < 380f && Math.Abs((h / 2f / s) - fromTop + 40f) < 340f);
+            || (u < InGameScreen.TutorialLeft + InGameScreen.TutorialWidth + 10f
+                && Math.Abs((h / 2f / s) - fromTop - InGameScreen.TutorialDrop) < (InGameScreen.TutorialHeight / 2f) + 10f)
+            || (Math.Abs(u - (w / 2f / s)) < (InGameScreen.FallTipSize.X / 2f) + 10f
+                && Math.Abs(fromBottom - InGameScreen.FallTipHeight) < (InGameScreen.FallTipSize.Y / 2f) + 10f);
     }
 
     // The board's box is where the picture differs from the theme's gradient (outside the in-level screen). The

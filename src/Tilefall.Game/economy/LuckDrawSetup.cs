@@ -13,12 +13,17 @@ public static class LuckDrawSetup
 {
     public const string TemplatePath = "UI/LuckDraw";
 
-    public const float WheelSize = 760f;
+    public const float WheelSize = 700f;
 
     /// <summary>Where the wheel's centre sits, from the screen's centre.</summary>
     public static readonly Vector2 WheelCentre = new(0f, -30f);
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static readonly Vector2 CardSize = new(1000f, 1510f);
+
+    /// <summary>The ink of the amounts on the sectors: dark, since every sector is a light, bright colour.</summary>
+    public static ColorF SectorInk => new(0.16f, 0.08f, 0.2f);
 
     private static readonly Vector2 PrizeOffset = new(0f, -90f);
 
@@ -33,20 +38,27 @@ public static class LuckDrawSetup
     {
         root.AddComponent<RectTransform>().Stretch();
         var ui = root.AddComponent<LuckDrawUI>();
-        UiStyle.Backdrop(root, "Backdrop");
+
+        // The wheel hides the level: a near-opaque backdrop and a panel of its own, its close button on it.
+        UiStyle.Backdrop(root, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
+        var card = UiStyle.Panel(root, "Card", CardSize);
+        // Below the level's top row of buttons, so nothing of the wheel lies where the gear was.
+        card.Rect().AnchoredPosition = new Vector2(0f, -15f);
+        card.GetComponent<Image>()!.RaycastTarget = false;
 
         var title = UiStyle.Caption(root, "Title", "Lucky Wheel", UiStyle.TitleSize);
         title.Color = UiStyle.Accent;
-        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -265f), new Vector2(960f, 160f));
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -300f), new Vector2(960f, 160f));
 
         var hint = UiStyle.Caption(root, "Hint", "Watch an ad to spin for coins", UiStyle.SmallSize);
         hint.Color = UiStyle.TextDim;
-        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -360f), new Vector2(960f, 70f));
+        hint.SceneObject.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -390f), new Vector2(960f, 70f));
 
         BuildBalance(root, ui);
 
-        var close = UiStyle.RoundIconButton(root, "CloseBtn", IconKind.Close, UiStyle.SmallIconButtonSize);
-        close.SceneObject.Rect().Place(Vector2.One, Centre, new Vector2(-UiStyle.SafeMargin - 60f, -UiStyle.SafeMargin - 140f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
+        var close = UiStyle.RoundIconButton(card, "CloseBtn", IconKind.Close, UiStyle.SmallIconButtonSize);
+        close.SceneObject.Rect().Place(Vector2.One, Centre, new Vector2(-80f, -80f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
+        close.GetComponent<Image>()!.Color = UiStyle.ButtonColor;
         ui.CloseBtn = close;
 
         BuildWheel(root, ui);
@@ -63,7 +75,7 @@ public static class LuckDrawSetup
     private static void BuildBalance(SceneObject root, LuckDrawUI ui)
     {
         var pill = root.CreateUiObject("Balance");
-        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -465f), new Vector2(340f, 110f));
+        pill.Rect().Place(new Vector2(0.5f, 1f), Centre, new Vector2(0f, -490f), new Vector2(340f, 110f));
         var back = pill.AddComponent<Image>();
         back.Color = UiStyle.RoundButtonColor;
         back.CornerRadius = 55f;
@@ -115,13 +127,15 @@ public static class LuckDrawSetup
 
             var amount = UiStyle.Caption(sector, "Coins", LuckDrawUI.CoinsOf(k).ToString(CultureInfo.InvariantCulture), 70f);
             amount.FontPath = UiStyle.FontPath(root.World, UiStyle.BoldFont);
+            amount.Color = SectorInk;
+            amount.ShadowColor = ColorF.Clear;
             amount.SceneObject.Rect().Place(Centre, Centre, new Vector2(0f, 22f), new Vector2(220f, 90f));
 
             var icon = sector.CreateUiObject("Coin");
             icon.Rect().Place(Centre, Centre, new Vector2(0f, -48f), new Vector2(50f, 50f));
             var coin = icon.AddComponent<Icon>();
             coin.Kind = TilefallIcons.Coin;
-            coin.Color = ColorF.White;
+            coin.Color = SectorInk;
             coin.RaycastTarget = false;
         }
 
@@ -153,6 +167,14 @@ public static class LuckDrawSetup
         label.FontSize = 72f;
         ui.LuckBtn = spin;
         ui.LuckCountTxt = label;
+
+        // What the short label means, in words, under the button.
+        var words = UiStyle.Caption(root, "SpinInfo", string.Empty, UiStyle.MinTextSize + 4f);
+        words.Color = UiStyle.TextDim;
+        words.SceneObject.Rect().Place(Centre, Centre, new Vector2(0f, WheelCentre.Y - (WheelSize * 0.5f) - 325f), new Vector2(940f, 60f));
+        var explainer = root.AddComponent<WheelExplainer>();
+        explainer.m_Wheel = ui;
+        explainer.m_Line = words;
 
         var play = spin.SceneObject.CreateUiObject("Ad");
         play.Rect().Place(new Vector2(0f, 0.5f), Centre, new Vector2(70f, 0f), new Vector2(64f, 64f));

@@ -21,7 +21,7 @@ public static class ShopScreen
 
     private static readonly Vector2 PanelSize = new(980f, 1580f);
 
-    private static readonly Vector2 CellSize = new(290f, 380f);
+    private static readonly Vector2 CellSize = new(290f, 360f);
 
     private const float CellGap = 26f;
 
@@ -40,7 +40,8 @@ public static class ShopScreen
     {
         root.Name = "ShopGrid";
         (root.GetComponent<RectTransform>() ?? root.AddComponent<RectTransform>()).Stretch();
-        UiStyle.Backdrop(root, "Backdrop");
+        // The shop stands on its own over the level: the lesson and the caption do not show through.
+        UiStyle.Backdrop(root, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
         var panel = UiStyle.Panel(root, "Panel", PanelSize);
         UiStyle.AnimateIn(panel);
 
@@ -49,11 +50,23 @@ public static class ShopScreen
 
         var coins = Coins(panel);
         var grid = panel.CreateUiObject("Grid");
-        grid.Rect().Place(Centre, Centre, new Vector2(0f, -130f), new Vector2(CellSize.X * 3f + CellGap * 2f, CellSize.Y * 3f + CellGap * 2f));
+        grid.Rect().Place(Centre, Centre, new Vector2(0f, -150f), new Vector2(CellSize.X * 3f + CellGap * 2f, CellSize.Y * 3f + CellGap * 2f));
+        var prices = root.AddComponent<PriceLook>();
+        var buttons = new List<Image>();
+        var labels = new List<Label>();
+        var icons = new List<Icon>();
         for (var i = 0; i < CharacterCount; i++)
         {
-            Cell(grid, i);
+            var (button, label, icon) = Cell(grid, i);
+            buttons.Add(button);
+            labels.Add(label);
+            icons.Add(icon);
         }
+
+        prices.m_Buttons = [.. buttons];
+        prices.m_Prices = [.. labels];
+        prices.m_Coins = [.. icons];
+        prices.m_WheelHint = WheelHint(panel);
 
         var close = UiStyle.RoundIconButton(panel, "CloseBtn", IconKind.Close, UiStyle.SmallIconButtonSize);
         close.SceneObject.Rect().Place(new Vector2(1f, 1f), Centre, new Vector2(-20f, -20f), new Vector2(UiStyle.SmallIconButtonSize, UiStyle.SmallIconButtonSize));
@@ -105,7 +118,7 @@ public static class ShopScreen
 
     // A rounded card with the model's picture; the worn one glows with an accent frame and a tick, the rest
     // offer their price or, once owned, a Wear button.
-    private static void Cell(SceneObject grid, int index)
+    private static (Image Button, Label Price, Icon Coin) Cell(SceneObject grid, int index)
     {
         var n = index + 1;
         var column = index % 3;
@@ -128,7 +141,7 @@ public static class ShopScreen
         glow.RaycastTarget = false;
 
         var pictureObj = cell.CreateUiObject("Picture");
-        pictureObj.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(220f, 220f));
+        pictureObj.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(210f, 210f));
         var picture = pictureObj.AddComponent<Image>();
         picture.Picture = ShopGrid.PicturePathPrefix + n.ToString(CultureInfo.InvariantCulture);
         picture.RaycastTarget = false;
@@ -168,7 +181,28 @@ public static class ShopScreen
         usingLabel.FontPath = UiStyle.FontPath(grid.World, UiStyle.BoldFont);
         usingLabel.Color = UiStyle.Accent;
         usingLabel.RaycastTarget = false;
+        return ((Image)buy.TargetGraphic!, buy.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Label>()!, coinIcon);
     }
+
+    // Under the grid while no price is within reach: where coins come from.
+    private static SceneObject WheelHint(SceneObject panel)
+    {
+        var line = panel.CreateUiObject("WheelHint");
+        line.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(900f, 56f));
+        var wheel = line.CreateUiObject("Wheel");
+        wheel.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(140f, 0f), new Vector2(52f, 52f));
+        var icon = wheel.AddComponent<Icon>();
+        icon.Kind = TilefallIcons.Wheel;
+        icon.Color = UiStyle.Accent;
+        icon.RaycastTarget = false;
+        var text = UiStyle.Caption(line, "Text", WheelHintText, UiStyle.MinTextSize + 4f);
+        text.SceneObject.Rect().Place(Centre, Centre, new Vector2(30f, 0f), new Vector2(820f, 56f));
+        line.SetActive(false);
+        return line;
+    }
+
+    /// <summary>The line under the grid while the balance reaches no price.</summary>
+    public const string WheelHintText = "Win coins on the lucky wheel";
 
     // The new model, large, with a word of welcome; shown for 2 s after a purchase.
     private static (SceneObject Hint, Image Picture) BoughtPanel(SceneObject root)

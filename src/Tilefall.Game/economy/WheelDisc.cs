@@ -23,6 +23,9 @@ public sealed class WheelDisc : Graphic
 
     public WheelDisc() => RaycastTarget = false;
 
+    /// <summary>The sectors' colours, sector 1 first.</summary>
+    public static IReadOnlyList<ColorF> Sectors => SectorColors;
+
     /// <summary>The painter's angle (clockwise from the right) of sector <paramref name="k"/>'s centre on an upright wheel.</summary>
     public static float SectorCentreDegrees(int k) => -90f - (60f * k);
 

@@ -33,6 +33,12 @@ public static class UiStyle
 
     public const float SmallSize = 42f;
 
+    /// <summary>
+    /// The smallest text anywhere: on the smallest window the game opens (360 × 640, a third of the reference)
+    /// it is 12 pixels high.
+    /// </summary>
+    public const float MinTextSize = 36f;
+
     public const float PanelRadius = 48f;
 
     public const float ButtonRadius = 40f;
@@ -56,7 +62,10 @@ public static class UiStyle
     /// <summary>Dims the game behind a panel.</summary>
     public static ColorF BackdropColor => HighContrast ? new(0f, 0f, 0f, 0.86f) : new(0.04f, 0.03f, 0.09f, 0.62f);
 
-    public static ColorF PanelColor => HighContrast ? new(0.02f, 0.02f, 0.05f, 1f) : new(0.13f, 0.12f, 0.24f, 0.94f);
+    /// <summary>Hides the game behind a screen that stands on its own (the wheel, the shop, the menu's panels).</summary>
+    public static ColorF StrongBackdropColor => HighContrast ? new(0f, 0f, 0f, 0.95f) : new(0.04f, 0.03f, 0.09f, 0.92f);
+
+    public static ColorF PanelColor => HighContrast ? new(0.02f, 0.02f, 0.05f, 1f) : new(0.13f, 0.12f, 0.24f);
 
     public static ColorF PanelOutline => HighContrast ? ColorF.White : new(1f, 1f, 1f, 0.08f);
 

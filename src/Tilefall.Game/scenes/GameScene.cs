@@ -110,7 +110,7 @@ public static class GameScene
 
         var deadEnd = BuildPlayer(scene);
         scene.CreateObject("InputController").AddComponent<InputController>();
-        var screen = InGameScreen.Build(world, creator);
+        var screen = InGameScreen.Build(world, creator, camera);
         fit.m_Screen = screen;
         DeadEndCard.Build(screen, deadEnd);
 
@@ -237,17 +237,18 @@ public static class GameScene
         Burst(upright, "Glints", new Vector3(0f, 0.45f, 0f), null, count: 12, speed: 1.8f, spread: 180f, life: 0.45f, size: 0.07f, gravity: 0f);
     }
 
+    // A short fountain on the last tile, kept low so it stays on the board; the in-level screen's celebration
+    // carries the rest of the win.
     private static void BuildLevelComplete(SceneObject root)
     {
         root.AddComponent<SelfDestruct>().Seconds = 2.6f;
         var at = new Vector3(0f, 0.35f, 0f);
-        Burst(root, "Confetti Player", at, GameMaterials.Player, count: 28, speed: 7.5f, spread: 38f, life: 1.7f, size: 0.17f, gravity: -8.5f);
-        Burst(root, "Confetti Gem", at, GameMaterials.Gem, count: 28, speed: 7f, spread: 42f, life: 1.7f, size: 0.17f, gravity: -8.5f);
-        Burst(root, "Confetti White", at, null, count: 24, speed: 6.5f, spread: 45f, life: 1.6f, size: 0.15f, gravity: -8.5f);
-        var gold = Burst(root, "Confetti Gold", at, null, count: 20, speed: 8f, spread: 30f, life: 1.7f, size: 0.15f, gravity: -8.5f);
+        Burst(root, "Confetti Player", at, GameMaterials.Player, count: 24, speed: 4.2f, spread: 60f, life: 1.4f, size: 0.15f, gravity: -6f);
+        Burst(root, "Confetti Gem", at, GameMaterials.Gem, count: 24, speed: 4f, spread: 65f, life: 1.4f, size: 0.15f, gravity: -6f);
+        var gold = Burst(root, "Confetti Gold", at, null, count: 20, speed: 4.5f, spread: 50f, life: 1.4f, size: 0.13f, gravity: -6f);
         gold.StartColor = new ColorF(1f, 0.84f, 0.3f);
         gold.EndColor = new ColorF(1f, 0.6f, 0.2f, 0.2f);
-        Burst(root, "Ring", new Vector3(0f, 0.1f, 0f), null, count: 36, speed: 4.2f, spread: 90f, life: 0.7f, size: 0.1f, gravity: 0f);
+        Burst(root, "Ring", new Vector3(0f, 0.1f, 0f), null, count: 36, speed: 3.2f, spread: 90f, life: 0.7f, size: 0.1f, gravity: 0f);
     }
 
     private static ParticleEffect Burst(SceneObject parent, string name, Vector3 at, Material? tint, int count, float speed, float spread, float life, float size, float gravity, bool playOnCreate = true)

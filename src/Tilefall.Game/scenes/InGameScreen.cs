@@ -28,19 +28,34 @@ public static class InGameScreen
 
     private const float Half = UiStyle.IconButtonSize / 2f;
 
-    public static InGameUI Build(World world, LevelCreator creator)
+    /// <summary>The caption's pill: room for "Level 200", and clear of the corner buttons' thirds of the width.</summary>
+    public const float CaptionPillWidth = 340f;
+
+    public static InGameUI Build(World world, LevelCreator creator, Camera? camera = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var canvas = world.CreateCanvas("InGameUI");
         var ui = canvas.AddComponent<InGameUI>();
         ui.m_Board = creator;
 
+        // Drawn first, so the HUD stays over it.
+        var celebration = BuildCelebration(canvas, camera);
+
         var hud = canvas.CreateUiObject("HUD");
         hud.Rect().Stretch();
         ui.m_HUDUI = hud;
 
-        var caption = UiStyle.Caption(hud, "LevelNo", string.Empty, 88f);
-        caption.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -(UiStyle.SafeMargin + Half)), new Vector2(600f, 130f));
+        // The caption sits on a dark pill like the round buttons beside it, so it reads over the lightest theme.
+        var pill = hud.CreateUiObject("LevelPill");
+        pill.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -(UiStyle.SafeMargin + Half)), new Vector2(CaptionPillWidth, 120f));
+        var pillImage = pill.AddComponent<Image>();
+        pillImage.Color = UiStyle.RoundButtonColor;
+        pillImage.CornerRadius = 60f;
+        pillImage.OutlineWidth = 3f;
+        pillImage.OutlineColor = new ColorF(1f, 1f, 1f, 0.18f);
+        pillImage.RaycastTarget = false;
+        var caption = UiStyle.Caption(pill, "LevelNo", string.Empty, 62f);
+        caption.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 3f), new Vector2(CaptionPillWidth, 120f));
         ui.m_LevelNo = caption;
 
         ui.m_RestartButton = TopLeft(hud, "Restart", IconKind.Restart, 0);
@@ -55,7 +70,8 @@ public static class InGameScreen
         ui.LuckDrawOpen = BottomCorner(hud, "LuckDraw", TilefallIcons.Wheel, left: true);
         ui.OpenShopbtn = BottomCorner(hud, "Shop", TilefallIcons.Shop, left: false);
 
-        ui.m_Tutorials = BuildTutorial(hud);
+        ui.m_Tutorials = BuildTutorial(hud, creator, camera, canvas.GetComponent<Canvas>()!);
+        ui.m_FallTip = BuildFallTip(hud);
         BuildLevelComplete(canvas, ui);
         BuildAllLevelsComplete(canvas, ui);
         BuildUnplayable(canvas, ui);
@@ -67,6 +83,10 @@ public static class InGameScreen
         var completion = canvas.AddComponent<CompletionLock>();
         completion.m_Screen = ui;
         ui.m_CompletionLock = completion;
+        celebration.m_Lock = completion;
+        celebration.m_Screen = ui;
+        celebration.m_HideOnWin = [ui.m_Tutorials, ui.m_FallTip];
+        BuildLevelFade(world);
         return ui;
     }
 
@@ -111,12 +131,12 @@ public static class InGameScreen
     private static void AdBadge(SceneObject button)
     {
         var badge = button.CreateUiObject("AdBadge");
-        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-18f, 18f), new Vector2(72f, 44f));
+        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14f, 16f), new Vector2(84f, 50f));
         var image = badge.AddComponent<Image>();
         image.Color = UiStyle.Accent;
-        image.CornerRadius = 22f;
+        image.CornerRadius = 25f;
         image.RaycastTarget = false;
-        var text = UiStyle.Caption(badge, "Text", "AD", 28f);
+        var text = UiStyle.Caption(badge, "Text", "AD", UiStyle.MinTextSize);
         text.FontPath = UiStyle.FontPath(button.World, UiStyle.BoldFont);
         text.Color = UiStyle.AccentText;
         text.ShadowColor = ColorF.Clear;
@@ -169,68 +189,221 @@ public static class InGameScreen
         return button;
     }
 
-    // Left of the board's middle, clear of the first level's single column of tiles.
-    private static SceneObject BuildTutorial(SceneObject hud)
+    // The lesson: a card at the left, clear of the first level's single column of tiles, with the way to go, the
+    // arrow keys and the goal; and over the board a fingertip that swipes from the character that way.
+    private static SceneObject BuildTutorial(SceneObject hud, LevelCreator creator, Camera? camera, Canvas canvas)
     {
         var world = hud.World;
         var root = hud.CreateUiObject("Tutorials");
-        root.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(UiStyle.SafeMargin, -40f), new Vector2(300f, 640f));
-        var card = root.AddComponent<Image>();
-        card.Color = UiStyle.PanelColor.WithAlpha(0.78f);
+        root.Rect().Stretch();
+
+        var cardObject = root.CreateUiObject("Card");
+        cardObject.Rect().Place(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(TutorialLeft, TutorialDrop), new Vector2(TutorialWidth, TutorialHeight));
+        var card = cardObject.AddComponent<Image>();
+        card.Color = UiStyle.PanelColor;
         card.CornerRadius = UiStyle.PanelRadius;
         card.RaycastTarget = false;
 
-        var title = UiStyle.Caption(root, "Swipe", "Swipe", 50f);
+        var title = UiStyle.Caption(cardObject, "Swipe", "Swipe up", 56f);
         title.FontPath = UiStyle.FontPath(world, UiStyle.BoldFont);
-        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -60f), new Vector2(280f, 70f));
+        title.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -70f), new Vector2(TutorialWidth - 20f, 80f));
 
-        var pad = root.CreateUiObject("Pad");
-        pad.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), new Vector2(200f, 200f));
-        var padImage = pad.AddComponent<Image>();
-        padImage.Color = new ColorF(1f, 1f, 1f, 0.08f);
-        padImage.CornerRadius = 40f;
-        padImage.RaycastTarget = false;
-        var finger = pad.CreateUiObject("Finger");
-        finger.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64f, 64f));
-        var tip = finger.AddComponent<Image>();
-        tip.Color = ColorF.White;
-        tip.CornerRadius = 32f;
-        tip.OutlineWidth = 6f;
-        tip.OutlineColor = UiStyle.Accent;
-        tip.RaycastTarget = false;
-
-        var or = UiStyle.Caption(root, "Or", "or the arrow keys", 34f);
+        var or = UiStyle.Caption(cardObject, "Or", "or press the\narrow key", UiStyle.MinTextSize + 6f);
         or.Color = UiStyle.TextDim;
-        or.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -350f), new Vector2(290f, 50f));
+        or.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -170f), new Vector2(TutorialWidth - 20f, 110f));
 
-        // An inverted T of key caps, each with a triangle turned its way.
+        // An inverted T of key caps, each with a triangle turned its way; the one that works now is lit.
         var keys = new Image[4];
-        var places = new[] { new Vector2(0f, -450f), new Vector2(82f, -532f), new Vector2(0f, -532f), new Vector2(-82f, -532f) };
+        var glyphs = new Icon[4];
+        var places = new[] { new Vector2(0f, -300f), new Vector2(90f, -390f), new Vector2(0f, -390f), new Vector2(-90f, -390f) };
         var turns = new[] { 90f, 0f, -90f, 180f };
         string[] names = ["KeyUp", "KeyRight", "KeyDown", "KeyLeft"];
         for (var i = 0; i < 4; i++)
         {
-            var key = root.CreateUiObject(names[i]);
-            key.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), places[i], new Vector2(74f, 74f));
+            var key = cardObject.CreateUiObject(names[i]);
+            key.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), places[i], new Vector2(80f, 80f));
             var cap = key.AddComponent<Image>();
             cap.Color = UiStyle.ButtonColor;
             cap.CornerRadius = 16f;
             cap.RaycastTarget = false;
             var arrow = key.CreateUiObject("Arrow");
-            arrow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40f, 40f));
+            arrow.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(42f, 42f));
             arrow.Transform.LocalRotation = Euler.ToQuaternion(0f, 0f, turns[i]);
             var glyph = arrow.AddComponent<Icon>();
             glyph.Kind = IconKind.Play;
+            glyph.Color = UiStyle.Text;
             glyph.RaycastTarget = false;
             keys[i] = cap;
+            glyphs[i] = glyph;
         }
 
+        // The goal, which no arrow shows: every gem tile has to be stood on.
+        var rule = cardObject.CreateUiObject("Goal");
+        rule.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(TutorialWidth - 40f, 240f));
+        var ruleBack = rule.AddComponent<Image>();
+        ruleBack.Color = new ColorF(1f, 1f, 1f, 0.07f);
+        ruleBack.CornerRadius = 32f;
+        ruleBack.RaycastTarget = false;
+        var gem = rule.CreateUiObject("Gem");
+        gem.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), new Vector2(46f, 46f));
+        gem.Transform.LocalRotation = Euler.ToQuaternion(0f, 0f, 45f);
+        var gemImage = gem.AddComponent<Image>();
+        gemImage.Color = UiStyle.Accent;
+        gemImage.CornerRadius = 6f;
+        gemImage.RaycastTarget = false;
+        var goal = UiStyle.Caption(rule, "Text", TutorialGoalText, UiStyle.MinTextSize + 6f);
+        goal.FontPath = UiStyle.FontPath(world, UiStyle.BoldFont);
+        goal.SceneObject.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(TutorialWidth - 50f, 150f));
+
+        // Over the board, laid out from the screen's bottom left where the character's place is worked out.
+        var field = root.CreateUiObject("Field");
+        field.Rect().Stretch();
+        var trail = field.CreateUiObject("Trail");
+        trail.Rect().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(36f, 36f));
+        var trailImage = trail.AddComponent<Image>();
+        trailImage.Color = UiStyle.Accent.WithAlpha(0f);
+        trailImage.CornerRadius = 18f;
+        trailImage.RaycastTarget = false;
+        var finger = field.CreateUiObject("Finger");
+        finger.Rect().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84f, 84f));
+        var tip = finger.AddComponent<Image>();
+        tip.Color = UiStyle.Accent;
+        tip.CornerRadius = 42f;
+        tip.OutlineWidth = 8f;
+        tip.OutlineColor = ColorF.White;
+        tip.RaycastTarget = false;
+
         var hint = root.AddComponent<TutorialHint>();
+        hint.m_Board = creator;
+        hint.m_Camera = camera;
+        hint.m_Canvas = canvas;
         hint.m_Finger = finger.Rect();
         hint.m_FingerGraphic = tip;
+        hint.m_Trail = trail.Rect();
+        hint.m_TrailGraphic = trailImage;
         hint.m_Keys = keys;
+        hint.m_KeyGlyphs = glyphs;
+        hint.m_Heading = title;
         return root;
     }
+
+    /// <summary>The lesson's card: its left edge, width and height, and how far its middle lies below the screen's.</summary>
+    public const float TutorialLeft = UiStyle.SafeMargin - 20f;
+
+    public const float TutorialWidth = 340f;
+
+    public const float TutorialHeight = 760f;
+
+    public const float TutorialDrop = -40f;
+
+    /// <summary>The second level's tip: its size, its middle above the bottom edge.</summary>
+    public static readonly Vector2 FallTipSize = new(580f, 100f);
+
+    public const float FallTipHeight = BannerHeight + 40f + Half;
+
+    /// <summary>The lesson's goal line.</summary>
+    public const string TutorialGoalText = "Stand on\nevery gem\nto win";
+
+    /// <summary>The second level's tip.</summary>
+    public const string FallTipText = "Tiles fall behind you";
+
+    // The second level's one-line tip, between the wheel and the shop below the board; it goes at the win like
+    // the lesson.
+    private static SceneObject BuildFallTip(SceneObject hud)
+    {
+        var pill = hud.CreateUiObject("FallTip");
+        pill.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, FallTipHeight), FallTipSize);
+        var back = pill.AddComponent<Image>();
+        back.Color = UiStyle.PanelColor;
+        back.CornerRadius = 50f;
+        back.RaycastTarget = false;
+        var text = UiStyle.Caption(pill, "Text", FallTipText, UiStyle.MinTextSize + 4f);
+        text.SceneObject.Rect().Stretch();
+        pill.SetActive(false);
+        return pill;
+    }
+
+    // Under the HUD: the dim that the level-complete panel's backdrop takes over, the confetti, and a ribbon with
+    // three stars. The celebration moves them; here they are only made.
+    private static WinCelebration BuildCelebration(SceneObject canvas, Camera? camera)
+    {
+        var world = canvas.World;
+        var root = canvas.CreateUiObject("Celebration");
+        root.Rect().Stretch();
+        var dim = root.AddComponent<Image>();
+        dim.Color = ColorF.Clear;
+        dim.RaycastTarget = false;
+
+        var palette = new[] { UiStyle.Accent, ColorF.White, ColorF.FromHex("#FF6B8B"), ColorF.FromHex("#4FD1C5"), ColorF.FromHex("#7AA8FF"), ColorF.FromHex("#B98BFF") };
+        var pieces = new RectTransform[ConfettiPieces];
+        var images = new Image[ConfettiPieces];
+        for (var i = 0; i < ConfettiPieces; i++)
+        {
+            var piece = root.CreateUiObject("Confetti");
+            var long_ = 30f + (6f * (i % 4));
+            piece.Rect().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, i % 3 == 0 ? new Vector2(long_, long_) : new Vector2(long_ * 0.6f, long_ * 1.3f));
+            var image = piece.AddComponent<Image>();
+            image.Color = palette[i % palette.Length];
+            image.CornerRadius = i % 3 == 0 ? long_ * 0.5f : 4f;
+            image.RaycastTarget = false;
+            pieces[i] = piece.Rect();
+            images[i] = image;
+        }
+
+        var ribbon = root.CreateUiObject("Ribbon");
+        ribbon.Rect().Place(Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(540f, 1300f), new Vector2(860f, 170f));
+        var band = ribbon.AddComponent<Image>();
+        band.Color = UiStyle.Accent;
+        band.CornerRadius = 85f;
+        band.OutlineWidth = 8f;
+        band.OutlineColor = ColorF.White;
+        band.RaycastTarget = false;
+        var words = UiStyle.Caption(ribbon, "Text", CelebrationText, UiStyle.HeadingSize);
+        words.Color = UiStyle.AccentText;
+        words.ShadowColor = ColorF.Clear;
+        words.SceneObject.Rect().Stretch();
+
+        var stars = new RectTransform[3];
+        var starGraphics = new List<Graphic> { band, words };
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 200f;
+            var size = i == 1 ? 190f : 150f;
+            var badge = ribbon.CreateUiObject("Star");
+            badge.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(x, i == 1 ? 95f : 60f), new Vector2(size, size));
+            var disc = badge.AddComponent<Image>();
+            disc.Color = UiStyle.PanelColor;
+            disc.CornerRadius = size * 0.5f;
+            disc.OutlineWidth = 6f;
+            disc.OutlineColor = UiStyle.Accent;
+            disc.RaycastTarget = false;
+            var star = UiStyle.Caption(badge, "Glyph", "\u2605", size * 0.62f);
+            star.FontPath = UiStyle.FontPath(world, UiStyle.RegularFont);
+            star.Color = UiStyle.Accent;
+            star.ShadowColor = ColorF.Clear;
+            star.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 4f), new Vector2(size, size));
+            stars[i] = badge.Rect();
+            starGraphics.Add(disc);
+            starGraphics.Add(star);
+        }
+
+        var celebration = canvas.AddComponent<WinCelebration>();
+        celebration.m_Root = root;
+        celebration.m_Camera = camera;
+        celebration.m_Canvas = canvas.GetComponent<Canvas>();
+        celebration.m_Dim = dim;
+        celebration.m_Ribbon = ribbon.Rect();
+        celebration.m_RibbonGraphics = [.. starGraphics];
+        celebration.m_Stars = stars;
+        celebration.m_Pieces = pieces;
+        celebration.m_PieceImages = images;
+        return celebration;
+    }
+
+    private const int ConfettiPieces = 64;
+
+    /// <summary>The ribbon's words at the last gem.</summary>
+    public const string CelebrationText = "All gems collected!";
 
     private static void BuildLevelComplete(SceneObject canvas, InGameUI ui)
     {
@@ -299,6 +472,18 @@ public static class InGameScreen
         var modal = root.AddComponent<Modal>();
         modal.DefaultButton = home;
         modal.FirstSelected = home;
+    }
+
+    // Every level opens out of the dark of the panel it came from, over a third of a second.
+    private static void BuildLevelFade(World world)
+    {
+        var canvas = world.CreateCanvas("LevelFade", LevelFade.SortOrder);
+        var cover = canvas.CreateUiObject("Cover");
+        cover.Rect().Stretch();
+        var image = cover.AddComponent<Image>();
+        image.Color = LevelFade.CoverColor;
+        image.RaycastTarget = false;
+        canvas.AddComponent<LevelFade>().m_Cover = image;
     }
 
     /// <summary>The message of the all-levels-complete panel.</summary>

@@ -16,6 +16,10 @@ public static class MenuScene
 {
     public const string Name = "Menu";
 
+    public static ColorF BackgroundCentre => ColorF.FromHex("#3B3F8F");
+
+    public static ColorF BackgroundOuter => ColorF.FromHex("#1C1F4A");
+
     /// <summary>Registers the scene with a world; the character's model comes from the game scene's templates.</summary>
     public static void Register(World world)
     {
@@ -53,6 +57,11 @@ public static class MenuScene
         render.LightDirection = new Vector3(-0.35f, -1f, 0.55f);
         render.LightColor = new ColorF(1f, 0.98f, 0.95f);
         render.AmbientColor = new ColorF(0.5f, 0.5f, 0.56f);
+
+        // The menu's own deep indigo, whatever the level's theme was: its words are white and must read.
+        render.GradientMaterial.SetColor(Material.ColorAProperty, BackgroundCentre);
+        render.GradientMaterial.SetColor(Material.ColorBProperty, BackgroundOuter);
+        render.FogMaterial.SetColor(Material.ColorProperty, BackgroundCentre);
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Transform.Position = new Vector3(0f, 2.4f, -8.8f);
@@ -115,9 +124,8 @@ public static class MenuScene
         menu.m_ShareButton = RoundWithCaption(main, "Share", IconKind.Share, null, "Share", 0f);
         menu.m_RateButton = RoundWithCaption(main, "Rate", TilefallIcons.Coin, "\u2605", "Rate", 240f);
 
-        var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize - 4f);
+        var follow = UiStyle.Caption(main, "FollowUs", "Follow us", UiStyle.SmallSize);
         Pin(follow.SceneObject, new Vector2(0.5f, 0f), new Vector2(0f, 372f), new Vector2(600f, 60f));
-        follow.Color = UiStyle.TextDim;
         menu.m_YoutubeButton = Social(main, "Youtube", null, -276f);
         menu.m_InstagramButton = Social(main, "Instagram", null, -92f);
         menu.m_TwitterButton = Social(main, "Twitter", "t", 92f);
@@ -136,7 +144,7 @@ public static class MenuScene
     private static void BuildSettings(SceneObject canvas, Menu menu)
     {
         var panel = Stretched(canvas, "SettingPannel");
-        UiStyle.Backdrop(panel, "Backdrop");
+        StrongBackdrop(panel);
         var card = Card(panel, new Vector2(920f, 1400f));
         menu.m_SettingPannel = panel;
 
@@ -157,7 +165,7 @@ public static class MenuScene
     private static void BuildChangeConsent(SceneObject canvas, Menu menu)
     {
         var panel = Stretched(canvas, "ChangeConcent");
-        UiStyle.Backdrop(panel, "Backdrop");
+        StrongBackdrop(panel);
         var card = Card(panel, new Vector2(920f, 1060f));
         menu.m_ChangeConcent = panel;
 
@@ -166,6 +174,11 @@ public static class MenuScene
 
         menu.m_Accept = Choice(card, "Accept", "Yes", new Vector2(-200f, -150f));
         menu.m_Reject = Choice(card, "Reject", "No", new Vector2(200f, -150f));
+        var mark = panel.AddComponent<ConsentMark>();
+        mark.m_Accept = menu.m_Accept.GetComponent<Image>();
+        mark.m_Reject = menu.m_Reject.GetComponent<Image>();
+        mark.m_AcceptTick = Tick(menu.m_Accept.SceneObject);
+        mark.m_RejectTick = Tick(menu.m_Reject.SceneObject);
 
         // Not wired by the menu's code: the scene gives it the privacy page.
         var policy = LinkButton(card, "Policy2", "Read our privacy policy", new Vector2(0f, -360f));
@@ -177,7 +190,7 @@ public static class MenuScene
     private static void BuildConsent(SceneObject canvas, Menu menu)
     {
         var panel = Stretched(canvas, "GdprPannel");
-        UiStyle.Backdrop(panel, "Backdrop");
+        StrongBackdrop(panel);
         var card = Card(panel, new Vector2(920f, 1120f));
         menu.m_GdprPannel = panel;
 
@@ -189,6 +202,10 @@ public static class MenuScene
     }
 
     // ---- pieces ----
+
+    // A panel of the menu hides the character turning behind it, not just dims it.
+    private static void StrongBackdrop(SceneObject panel) =>
+        UiStyle.Backdrop(panel, "Backdrop").GetComponent<Image>()!.Color = UiStyle.StrongBackdropColor;
 
     private static SceneObject Stretched(SceneObject parent, string name)
     {
@@ -243,9 +260,8 @@ public static class MenuScene
             mark.Color = UiStyle.Accent;
         }
 
-        var label = UiStyle.Caption(parent, name + "Caption", caption, UiStyle.SmallSize - 6f);
-        Pin(label.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 460f), new Vector2(240f, 56f));
-        label.Color = UiStyle.TextDim;
+        var label = UiStyle.Caption(parent, name + "Caption", caption, UiStyle.SmallSize);
+        Pin(label.SceneObject, new Vector2(0.5f, 0f), new Vector2(x, 456f), new Vector2(240f, 60f));
         return button;
     }
 
@@ -335,6 +351,26 @@ public static class MenuScene
         }
 
         return button;
+    }
+
+    // An accent badge with a tick at the top right of an answer: the one chosen.
+    private static SceneObject Tick(SceneObject button)
+    {
+        var badge = button.CreateUiObject("Tick");
+        badge.Rect().Place(Vector2.One, new Vector2(0.5f, 0.5f), new Vector2(-14f, -14f), new Vector2(76f, 76f));
+        var disc = badge.AddComponent<Image>();
+        disc.Color = UiStyle.Accent;
+        disc.CornerRadius = 38f;
+        disc.OutlineWidth = 5f;
+        disc.OutlineColor = UiStyle.PanelColor;
+        disc.RaycastTarget = false;
+        var glyph = UiStyle.Caption(badge, "Glyph", "\u2713", 50f);
+        glyph.FontPath = UiStyle.FontPath(button.World, UiStyle.BoldFont);
+        glyph.Color = UiStyle.AccentText;
+        glyph.ShadowColor = Engine.Rendering.ColorF.Clear;
+        glyph.SceneObject.Rect().Stretch();
+        badge.SetActive(false);
+        return badge;
     }
 
     private static Button LinkButton(SceneObject card, string name, string text, Vector2 at)

@@ -24,8 +24,12 @@ public static class StartupScene
 
     public const string Tagline = "Hop every tile, take every gem";
 
-    private static readonly ColorF Centre = ColorF.FromHex("#FFB48F");
-    private static readonly ColorF Outer = ColorF.FromHex("#B4466A");
+    // A deep berry glow: deep enough that the white title, tagline and percentage read at 4.5:1 and more.
+    private static readonly ColorF Centre = ColorF.FromHex("#A84872");
+    private static readonly ColorF Outer = ColorF.FromHex("#5E1F40");
+
+    /// <summary>The background's colours, middle and edge, that the splash's words lie on.</summary>
+    public static IReadOnlyList<ColorF> BackgroundColors => [Centre, Outer];
 
     // The little board floating under the title: x, z of each tile, whether a gem floats over it, its phase.
     private static readonly (float X, float Z, bool Gem, float Phase)[] Tiles =
@@ -131,7 +135,7 @@ public static class StartupScene
 
         var tagline = UiStyle.Caption(canvas, "Tagline", Tagline, UiStyle.BodySize);
         tagline.SceneObject.Rect().Place(new Vector2(0.5f, 1f), new Vector2(0.5f, 0.5f), new Vector2(0f, -640f), new Vector2(1000f, 90f));
-        tagline.Color = UiStyle.TextDim;
+
 
         // A slim bar under the percentage, filled as the count rises.
         var track = canvas.CreateUiObject("LoadingBar");

@@ -73,7 +73,8 @@ public sealed class HintButton : Component
         button.Transform.GetChild(0).SceneObject.SetActive(false);
         var mark = UiStyle.Caption(button.SceneObject, "Glyph", "?", 96f);
         mark.FontPath = UiStyle.FontPath(world, UiStyle.BoldFont);
-        mark.Color = UiStyle.Accent;
+        // White like the other round buttons' marks: the accent on the dim badge is too faint over a light theme.
+        mark.Color = UiStyle.Text;
         mark.SceneObject.Rect().Stretch();
         AdTag(button.SceneObject);
         button.OnClick.AddListener(hint.Button_Hint);
@@ -308,12 +309,12 @@ public sealed class HintButton : Component
     private static void AdTag(SceneObject button)
     {
         var badge = button.CreateUiObject("AdBadge");
-        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-18f, 18f), new Vector2(72f, 44f));
+        badge.Rect().Place(new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-14f, 16f), new Vector2(84f, 50f));
         var image = badge.AddComponent<Image>();
         image.Color = UiStyle.Accent;
-        image.CornerRadius = 22f;
+        image.CornerRadius = 25f;
         image.RaycastTarget = false;
-        var text = UiStyle.Caption(badge, "Text", "AD", 28f);
+        var text = UiStyle.Caption(badge, "Text", "AD", UiStyle.MinTextSize);
         text.FontPath = UiStyle.FontPath(button.World, UiStyle.BoldFont);
         text.Color = UiStyle.AccentText;
         text.ShadowColor = ColorF.Clear;

@@ -51,6 +51,9 @@ public sealed class InGameUI : Component
     public Label? m_LevelNo;
     public SceneObject? m_HUDUI;
     public SceneObject? m_Tutorials;
+
+    /// <summary>The second level's tip that tiles fall behind the character.</summary>
+    public SceneObject? m_FallTip;
     public Button? m_RestartButton;
     public Button? m_SkipButton;
     public Button? MusicBtn;
@@ -330,6 +333,9 @@ public sealed class InGameUI : Component
             m_Tutorials?.SetActive(true);
         }
 
+        // One level on, the other half of the rule: the way back falls away.
+        m_FallTip?.SetActive(LevelReplay.Playing(World.Store).Counter == 1);
+
         ReplayHud.Dress(this);
 
         Wire(m_RestartButton, Button_Restart);
@@ -539,6 +545,7 @@ public sealed class InGameUI : Component
         AllLevelsDone = true;
         m_HUDUI?.SetActive(false);
         m_Tutorials?.SetActive(false);
+        m_FallTip?.SetActive(false);
         m_AllLevelComplete?.SetActive(true);
         if (m_AllLevelComplete is not null)
         {

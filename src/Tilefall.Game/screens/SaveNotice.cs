@@ -39,13 +39,13 @@ public sealed class SaveNotice : Component
         var canvas = world.CreateCanvas(CanvasName, SortOrder);
         world.DontDestroyOnLoad(canvas);
         var notice = canvas.AddComponent<SaveNotice>();
-        var size = new Vector2(960f, 130f);
+        var size = new Vector2(960f, 150f);
         notice._panel = UiStyle.Panel(canvas, "Save Notice Panel", size);
         notice._panel.Rect().Place(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, UiStyle.SafeMargin + UiStyle.IconButtonSize + 40f), size);
-        UiStyle.Caption(notice._panel, "Save Notice Line 1", FirstLine, 38f).SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 24f), new Vector2(940f, 50f));
-        var second = UiStyle.Caption(notice._panel, "Save Notice Line 2", SecondLine, 30f);
+        UiStyle.Caption(notice._panel, "Save Notice Line 1", FirstLine, 38f).SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, 30f), new Vector2(940f, 54f));
+        var second = UiStyle.Caption(notice._panel, "Save Notice Line 2", SecondLine, UiStyle.MinTextSize);
         second.Color = UiStyle.TextDim;
-        second.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -26f), new Vector2(940f, 44f));
+        second.SceneObject.Rect().Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0f, -32f), new Vector2(940f, 50f));
         notice._panel.SetActive(false);
         return notice;
     }

@@ -18,6 +18,9 @@ public sealed class AdPlaceholders
     public const int BannerSortOrder = 900;
     public const int FullScreenSortOrder = 1000;
     public const string BannerName = "Ad Banner";
+
+    /// <summary>The banner's width in canvas units: the portrait layout's width, whatever the window's shape.</summary>
+    public const float BannerWidth = 1080f;
     public const string InterstitialName = "Ad Interstitial";
     public const string RewardedName = "Ad Rewarded";
     public const string CloseName = "Ad Close";
@@ -25,10 +28,10 @@ public sealed class AdPlaceholders
     private static readonly ColorF Backdrop = new(0.07f, 0.08f, 0.12f, 0.97f);
     private static readonly ColorF Card = new(0.98f, 0.98f, 0.97f);
     private static readonly ColorF Ink = new(0.13f, 0.14f, 0.2f);
-    private static readonly ColorF Muted = new(0.45f, 0.47f, 0.55f);
+    private static readonly ColorF Muted = new(0.36f, 0.38f, 0.45f);
     private static readonly ColorF Badge = new(1f, 0.76f, 0.2f);
     private static readonly ColorF BadgeInk = new(0.25f, 0.16f, 0.02f);
-    private static readonly ColorF Accent = new(0.2f, 0.55f, 0.95f);
+    private static readonly ColorF Accent = new(0.1f, 0.4f, 0.82f);
     private static readonly ColorF Gem = new(0.93f, 0.36f, 0.5f);
 
     private readonly World _world;
@@ -118,11 +121,13 @@ public sealed class AdPlaceholders
     {
         var canvas = Survivor(BannerName, BannerSortOrder);
         var strip = canvas.CreateUiObject("Ad Banner Strip");
+        // A phone banner's shape at every window: as wide as the portrait layout and centred along the bottom,
+        // so a landscape window does not stretch it and leave its button far from its words.
         var rect = strip.Rect();
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = new Vector2(1f, 0f);
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 0f);
         rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(0f, 170f);
+        rect.SizeDelta = new Vector2(BannerWidth, 170f);
         rect.AnchoredPosition = Vector2.Zero;
         Fill(strip, Card, 0f);
 
@@ -146,7 +151,7 @@ public sealed class AdPlaceholders
         badge.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(176f, -26f), new Vector2(78f, 46f));
         var title = Text(strip, "Ad Banner Title", "Your banner ad here", 46f, Ink, TextAlign.Left);
         title.SceneObject.Rect().Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(272f, -18f), new Vector2(560f, 62f));
-        var line = Text(strip, "Ad Banner Line", "Placeholder banner of the desktop build", 32f, Muted, TextAlign.Left);
+        var line = Text(strip, "Ad Banner Line", "Placeholder banner of the desktop build", 36f, Muted, TextAlign.Left);
         line.SceneObject.Rect().Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(176f, 24f), new Vector2(640f, 50f));
 
         var open = strip.CreateUiObject("Ad Banner Open");
