@@ -43,7 +43,7 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void A_launch_keeps_the_terminal_quiet_fits_an_oversize_window_and_logs_the_build_and_renderer_first()
+    public void ALaunchKeepsTheTerminalQuietFitsAnOversizeWindowAndLogsTheBuildAndRendererFirst()
     {
         // A screenshot behind a file cannot be made: refused before any window opens, with exit 2 (not a write
         // failure at the end of the run, as it used to be).

@@ -129,6 +129,7 @@ public sealed class PlayersPanelsWindowTests(WindowFixture window, ITestOutputHe
         finally
         {
             Resize(540, 960);
+            AccessOptions.SetTextSize(world, 100);
             window.ClearGame();
         }
     }
@@ -192,6 +193,9 @@ public sealed class PlayersPanelsWindowTests(WindowFixture window, ITestOutputHe
         }
         finally
         {
+            // The window's store outlives the test: the next test must find the keys and the look a player starts with.
+            AccessOptions.ResetKeys(world);
+            AccessOptions.SetHighContrast(world, false);
             window.ClearGame();
         }
     }

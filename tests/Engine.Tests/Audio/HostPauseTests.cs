@@ -10,7 +10,7 @@ public sealed class HostPauseTests : IDisposable
     public void Dispose() => _f.Dispose();
 
     [Fact]
-    public void Pausing_all_holds_what_plays_and_resuming_leaves_the_games_own_pauses_alone()
+    public void PausingAllHoldsWhatPlaysAndResumingLeavesTheGamesOwnPausesAlone()
     {
         var music = _f.Source("music", new AudioClip("Theme", 5f), loop: true);
         var held = _f.Source("held", new AudioClip("Held", 5f));

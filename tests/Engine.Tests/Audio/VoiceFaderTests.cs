@@ -9,7 +9,7 @@ public sealed class VoiceFaderTests
     private const float ToneStep = 2f * MathF.PI * 1000f / 48000f;
 
     [Fact]
-    public void A_start_rises_from_silence_instead_of_jumping_to_the_wave()
+    public void AStartRisesFromSilenceInsteadOfJumpingToTheWave()
     {
         var fader = new VoiceFader(2);
         fader.FadeInFromSilence();
@@ -27,7 +27,7 @@ public sealed class VoiceFaderTests
     }
 
     [Fact]
-    public void A_stop_mid_wave_falls_to_silence_over_the_ramp_and_stays_silent()
+    public void AStopMidWaveFallsToSilenceOverTheRampAndStaysSilent()
     {
         var fader = new VoiceFader(2);
         fader.FadeInFromSilence();
@@ -51,7 +51,7 @@ public sealed class VoiceFaderTests
     }
 
     [Fact]
-    public void Fading_back_in_part_way_down_goes_on_from_where_it_was()
+    public void FadingBackInPartWayDownGoesOnFromWhereItWas()
     {
         var fader = new VoiceFader(1);
         fader.FadeInFromSilence();

@@ -26,7 +26,7 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Fits))]
-    public void The_first_window_is_the_largest_portrait_the_desktop_holds(int areaWidth, int areaHeight, float scale, bool managed, int width, int height)
+    public void TheFirstWindowIsTheLargestPortraitTheDesktopHolds(int areaWidth, int areaHeight, float scale, bool managed, int width, int height)
     {
         var desktop = managed
             ? WindowPlacement.Desktop(new PixelRect(0, 0, areaWidth, areaHeight), scale, NoMonitor)
@@ -43,7 +43,7 @@ public sealed class WindowPlacementTests
     }
 
     [Fact]
-    public void A_panel_moves_the_area_and_another_monitor_bounds_it()
+    public void APanelMovesTheAreaAndAnotherMonitorBoundsIt()
     {
         // A panel of 40 at the top of a 1920 × 1080 left monitor, a second monitor to its right.
         var area = new PixelRect(0, 40, 3840, 1040);
@@ -72,7 +72,7 @@ public sealed class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Reopened))]
-    public void A_later_launch_reopens_as_left_when_that_still_fits((int W, int H, int? X, int? Y, bool Full) saved, (int W, int H, int X, int Y, bool Full) expected)
+    public void ALaterLaunchReopensAsLeftWhenThatStillFits((int W, int H, int? X, int? Y, bool Full) saved, (int W, int H, int X, int Y, bool Full) expected)
     {
         var desktop = WindowPlacement.Desktop(new PixelRect(0, 0, 1366, 768), 1f, NoMonitor);
 
@@ -82,7 +82,7 @@ public sealed class WindowPlacementTests
     }
 
     [Fact]
-    public void The_window_is_kept_in_the_store_under_keys_of_its_own()
+    public void TheWindowIsKeptInTheStoreUnderKeysOfItsOwn()
     {
         var log = Log.Captured();
         using var store = PreferencesStore.InMemory(log);
@@ -110,7 +110,7 @@ public sealed class WindowPlacementTests
     [InlineData("Xft.dpi:\tlarge\n", null)]
     [InlineData("Xft.dpi:\t-96\n", null)]
     [InlineData(null, null)]
-    public void The_desktop_scale_is_the_xft_dpi_over_96(string? resources, float? scale)
+    public void TheDesktopScaleIsTheXftDpiOver96(string? resources, float? scale)
     {
         Assert.Equal(scale, X11Desktop.ParseXftScale(resources));
     }

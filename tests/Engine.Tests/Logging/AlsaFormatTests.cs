@@ -12,7 +12,7 @@ public sealed class AlsaFormatTests
     [InlineData("%ld frames, %u periods, %x", "-2 frames, 4294967294 periods, 3")]
     [InlineData("a double %f is not read", "a double %f is not read")]
     [InlineData("%s %s %s %s %s", "%s %s %s %s %s")] // more than the four arguments that can be read
-    public void Alsas_messages_are_formatted_from_strings_and_integers_or_left_as_they_stand(string format, string expected)
+    public void AlsasMessagesAreFormattedFromStringsAndIntegersOrLeftAsTheyStand(string format, string expected)
     {
         var zero = Marshal.StringToCoTaskMemUTF8("0");
         var name = Marshal.StringToCoTaskMemUTF8("snd_func_card_inum");

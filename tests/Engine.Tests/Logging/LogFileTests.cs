@@ -15,7 +15,7 @@ public sealed class LogFileTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
-    public void The_header_comes_first_though_lines_were_written_before_it_and_a_log_closed_without_one_keeps_its_lines()
+    public void TheHeaderComesFirstThoughLinesWereWrittenBeforeItAndALogClosedWithoutOneKeepsItsLines()
     {
         var path = _folder.File("held.log");
         using (var log = new Log(null))
@@ -49,7 +49,7 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_hook_that_throws_every_frame_is_reported_once_in_full_then_counted_and_the_game_goes_on()
+    public void AFrameHookThatThrowsEveryFrameIsReportedOnceInFullThenCountedAndTheGameGoesOn()
     {
         var notices = new StringWriter();
         var log = new Log(null) { Notices = notices };
@@ -85,7 +85,7 @@ public sealed class LogFileTests : IDisposable
     [MountTheory]
     [InlineData(40)]
     [InlineData(Log.MaxPendingLines + 100)]
-    public void After_a_full_disk_the_file_is_written_again_with_the_lines_it_could_keep(int whileFull)
+    public void AfterAFullDiskTheFileIsWrittenAgainWithTheLinesItCouldKeep(int whileFull)
     {
         var mount = _folder.File("small");
         Directory.CreateDirectory(mount);

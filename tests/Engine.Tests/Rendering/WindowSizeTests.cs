@@ -13,7 +13,7 @@ public sealed class WindowSizeTests
     [InlineData(100000, 100000, 0, 0, 100000, 100000)] // nothing known about the screen: nothing applied here
     [InlineData(10, 10, 1280, 1024, 360, 480)] // below the smallest window the layout is made for
     [InlineData(900, 900, 300, 300, 300, 300)] // a screen smaller than the smallest window: the screen wins
-    public void A_size_is_scaled_down_to_the_bounds_keeping_its_shape_and_the_smallest_window(int width, int height, int maxWidth, int maxHeight, int expectedWidth, int expectedHeight)
+    public void ASizeIsScaledDownToTheBoundsKeepingItsShapeAndTheSmallestWindow(int width, int height, int maxWidth, int maxHeight, int expectedWidth, int expectedHeight)
     {
         Assert.Equal((expectedWidth, expectedHeight), WindowSize.Fit(width, height, maxWidth, maxHeight, 360, 480));
     }

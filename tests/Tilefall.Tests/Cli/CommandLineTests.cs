@@ -80,7 +80,7 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadArguments))]
-    public void A_bad_argument_exits_with_code_two_and_a_message_that_names_it(string[] args, string[] said)
+    public void ABadArgumentExitsWithCodeTwoAndAMessageThatNamesIt(string[] args, string[] said)
     {
         var (code, output, err) = Run(args);
         Assert.True(code == TilefallCommandLine.ExitUsage, $"exit {code} for {string.Join(' ', args)}: {err}");
@@ -99,7 +99,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(null)]
     [InlineData("")]
     [InlineData(":987")]
-    public async Task Without_a_display_the_window_launch_says_what_is_missing_and_exits_one(string? display)
+    public async Task WithoutADisplayTheWindowLaunchSaysWhatIsMissingAndExitsOne(string? display)
     {
         // The real program, as a player starts it: it used to die inside the window's creation (SIGSEGV, 139).
         var start = GameProgram.Start(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--frames", "5", "--data-dir", _dataDir);
@@ -125,7 +125,7 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_run_starts_its_log_with_the_build_and_the_system()
+    public void AHeadlessRunStartsItsLogWithTheBuildAndTheSystem()
     {
         var (code, _, err) = Run("--headless", "--frames", "2", "--data-dir", _dataDir);
         Assert.True(code == 0, err);

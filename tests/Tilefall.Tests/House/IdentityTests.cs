@@ -10,7 +10,7 @@ namespace Tilefall.Tests.House;
 public sealed class IdentityTests
 {
     [Fact]
-    public void The_save_the_log_and_the_cache_stay_in_the_tilefall_folders()
+    public void TheSaveTheLogAndTheCacheStayInTheTilefallFolders()
     {
         var environment = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_DATA_HOME"] = "/x/data", ["XDG_CACHE_HOME"] = null };
         var app = new AppInfo(Log.Captured(), new RecordingUrlOpener(), name => environment.GetValueOrDefault(name), TilefallGame.Identity);
@@ -22,7 +22,7 @@ public sealed class IdentityTests
     }
 
     [Fact]
-    public void A_world_made_for_the_game_keeps_its_store_and_log_under_the_game_s_names()
+    public void AWorldMadeForTheGameKeepsItsStoreAndLogUnderTheGameSNames()
     {
         var folder = Path.Combine(Path.GetTempPath(), "tilefall-identity-" + Guid.NewGuid().ToString("N"));
         try
@@ -43,7 +43,7 @@ public sealed class IdentityTests
     }
 
     [Fact]
-    public void The_window_icon_is_a_tile_and_a_gem_inside_its_square()
+    public void TheWindowIconIsATileAndAGemInsideItsSquare()
     {
         var canvas = new RecordingCanvas(TilefallGame.Identity.WindowIconSize);
         TilefallGame.Identity.WindowIcon!(canvas);

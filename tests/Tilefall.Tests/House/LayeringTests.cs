@@ -35,7 +35,7 @@ public sealed class LayeringTests
         ["Engine", "Engine.Desktop", "Tilefall.Game", "tilefall", "Tilefall.Bench", "BareWindow", RaylibAssembly, "System.CommandLine", "Microsoft.Data.Sqlite", "System.IO.Hashing"];
 
     [Fact]
-    public void Each_project_references_only_what_its_room_allows()
+    public void EachProjectReferencesOnlyWhatItsRoomAllows()
     {
         var root = RepositoryRoot();
         var faults = new List<string>();
@@ -82,7 +82,7 @@ public sealed class LayeringTests
     }
 
     [Fact]
-    public void Each_game_folder_uses_only_the_folders_below_it()
+    public void EachGameFolderUsesOnlyTheFoldersBelowIt()
     {
         var root = RepositoryRoot();
         var gameDir = Path.Combine(root, "src", "Tilefall.Game");

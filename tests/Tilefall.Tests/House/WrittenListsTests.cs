@@ -13,7 +13,7 @@ public sealed class WrittenListsTests
     private static readonly Assembly Game = typeof(GameStatics).Assembly;
 
     [Fact]
-    public void Every_class_with_statics_to_reset_is_in_the_reset_list_once()
+    public void EveryClassWithStaticsToResetIsInTheResetListOnce()
     {
         var declared = Game.GetTypes()
             .Where(t => t.GetMethod("ResetStatics", BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes) is not null)
@@ -29,7 +29,7 @@ public sealed class WrittenListsTests
     }
 
     [Fact]
-    public void Every_java_stand_in_is_registered_under_its_java_name()
+    public void EveryJavaStandInIsRegisteredUnderItsJavaName()
     {
         var declared = Game.GetTypes()
             .Where(t => typeof(JavaObject).IsAssignableFrom(t) && t.GetCustomAttribute<JavaClassAttribute>() is not null)

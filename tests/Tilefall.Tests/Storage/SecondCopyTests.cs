@@ -7,7 +7,7 @@ namespace Tilefall.Tests.Storage;
 public sealed class SecondCopyTests
 {
     [Fact]
-    public async Task A_second_copy_is_refused_until_the_first_is_killed_and_the_reading_tools_are_never_blocked()
+    public async Task ASecondCopyIsRefusedUntilTheFirstIsKilledAndTheReadingToolsAreNeverBlocked()
     {
         var folder = DiskFaultTests.NewFolder();
         try

@@ -38,7 +38,7 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
 
     [RootTheory]
     [MemberData(nameof(Faults))]
-    public void After_the_save_comes_back_nothing_stored_went_back_and_the_runs_gems_and_coins_are_all_counted(string fault, bool readAtLaunch)
+    public void AfterTheSaveComesBackNothingStoredWentBackAndTheRunsGemsAndCoinsAreAllCounted(string fault, bool readAtLaunch)
     {
         var folder = DiskFaultTests.NewFolder();
         var path = Path.Combine(folder, PreferencesStore.FileName);
