@@ -44,6 +44,13 @@ public sealed class BoardWindowTests(WindowFixture window, ITestOutputHelper out
                     // The banner comes with the first level and stays; later levels need only settle.
                     window.Host.Step(first ? 90 : 4);
                     first = false;
+
+                    // A level opens from a dark cover: a pictured level waits until it has cleared.
+                    if (Pictured.Contains(level))
+                    {
+                        window.Host.Step((int)MathF.Ceiling(LevelFade.Seconds * 60f) + 4);
+                    }
+
                     var (shot, path) = Pictured.Contains(level) ? window.Shot($"board-{width}x{height}-level{level}") : (null, null);
                     faults.AddRange(Check(level, width, height));
                     if (path is not null)

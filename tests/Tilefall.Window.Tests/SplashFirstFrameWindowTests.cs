@@ -42,9 +42,10 @@ public sealed class SplashFirstFrameWindowTests(ITestOutputHelper output)
             var (centreOne, centreThree) = (Pixels.Sample(one, one.Width / 2, one.Height * 9 / 10), Pixels.Sample(three, three.Width / 2, three.Height * 9 / 10));
             Assert.True(Math.Abs(Pixels.Brightness(centreOne) - Pixels.Brightness(centreThree)) < 12f, $"the two gradients differ: {centreOne} against {centreThree}");
 
-            // The motif's pale tiles sit in the middle band: none in frame 1, plenty once the scene draws.
-            Assert.True(White(one, 40, 66) < 50, $"frame 1 drew {White(one, 40, 66)} tile pixels");
-            Assert.True(White(three, 40, 66) > 2000, $"frame 3 drew only {White(three, 40, 66)} tile pixels");
+            // The motif's pale tiles (tinted by the theme, so pale rather than white) sit in the middle band: none in
+            // frame 1, plenty once the scene draws.
+            Assert.True(Pale(one, 40, 66) < 50, $"frame 1 drew {Pale(one, 40, 66)} tile pixels");
+            Assert.True(Pale(three, 40, 66) > 2000, $"frame 3 drew only {Pale(three, 40, 66)} tile pixels");
         }
         finally
         {
@@ -53,7 +54,12 @@ public sealed class SplashFirstFrameWindowTests(ITestOutputHelper output)
     }
 
     // Near-white pixels between two heights (per cent from the top), across the middle three fifths.
-    private static int White(RgbImage image, int fromPercent, int toPercent)
+    private static int White(RgbImage image, int fromPercent, int toPercent) => Count(image, fromPercent, toPercent, 235);
+
+    // Pale pixels, every channel well above the splash's deep background, likewise.
+    private static int Pale(RgbImage image, int fromPercent, int toPercent) => Count(image, fromPercent, toPercent, 190);
+
+    private static int Count(RgbImage image, int fromPercent, int toPercent, int floor)
     {
         var white = 0;
         for (var y = image.Height * fromPercent / 100; y < image.Height * toPercent / 100; y++)
@@ -61,7 +67,7 @@ public sealed class SplashFirstFrameWindowTests(ITestOutputHelper output)
             for (var x = image.Width / 5; x < image.Width * 4 / 5; x++)
             {
                 var (r, g, b) = image.GetPixel(x, y);
-                white += r > 235 && g > 235 && b > 235 ? 1 : 0;
+                white += r > floor && g > floor && b > floor ? 1 : 0;
             }
         }
 
