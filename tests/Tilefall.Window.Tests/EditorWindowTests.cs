@@ -147,6 +147,8 @@ public sealed class EditorWindowTests(WindowFixture window, ITestOutputHelper ou
             Xdotool.Focus(id);
             world.Scenes.LoadSceneNow(GameScene.Name);
             var panel = world.FindObjectOfType<UnplayableLevel>()!;
+            window.Host.Step();
+            panel.Pending?.Wait(TimeSpan.FromMinutes(1));
             Assert.True(StepUntil(() => panel.Checked, 600), "the level was never checked");
             window.Host.Step(30);
             var (shot, path) = Shot("5-unplayable");

@@ -64,6 +64,9 @@ public sealed class UnplayableLevel : Component
 
     private void Home() => m_Screen?.Button_Home();
 
+    /// <summary>The check running on a worker, until its answer is posted back; tests wait on it.</summary>
+    internal Task? Pending { get; private set; }
+
     protected override void OnStart()
     {
         var load = LevelFile.LoadCurrent(World);
@@ -83,7 +86,7 @@ public sealed class UnplayableLevel : Component
         var name = load.ResourceName;
         var text = load.Text;
         var queue = World.MainThread;
-        _ = Task.Run(() =>
+        Pending = Task.Run(() =>
         {
             // The verdict alone: the counts that rate a level are the tools' business, not the player's.
             var details = LevelFile.Parse(text, out var unreadable);

@@ -146,7 +146,7 @@ public sealed class DataFolderOverlayTests : IDisposable
         using (host)
         {
             var panel = world.FindObjectOfType<UnplayableLevel>()!;
-            Assert.True(host.StepUntil(() => panel.Checked, 600));
+            Assert.True(Checked(host, panel));
             host.Step();
             Assert.True(panel.m_Panel!.ActiveInHierarchy);
             Assert.Contains(reason, panel.Reason, StringComparison.Ordinal);
@@ -174,7 +174,7 @@ public sealed class DataFolderOverlayTests : IDisposable
         using (host)
         {
             var panel = world.FindObjectOfType<UnplayableLevel>()!;
-            Assert.True(host.StepUntil(() => panel.Checked, 600));
+            Assert.True(Checked(host, panel));
             Assert.Null(panel.Reason);
             Assert.False(panel.m_Panel!.ActiveInHierarchy);
         }
@@ -197,5 +197,14 @@ public sealed class DataFolderOverlayTests : IDisposable
         {
             Directory.Delete(_data, recursive: true);
         }
+    }
+
+    // The check runs on a worker: a frame starts it, then the test waits for the worker itself (a busy machine may
+    // take longer than any count of quick headless frames), and the next frames take its answer.
+    private static bool Checked(HeadlessHost host, UnplayableLevel panel)
+    {
+        host.Step();
+        panel.Pending?.Wait(TimeSpan.FromMinutes(1));
+        return host.StepUntil(() => panel.Checked, 600);
     }
 }
