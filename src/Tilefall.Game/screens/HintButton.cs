@@ -47,6 +47,9 @@ public sealed class HintButton : Component
     /// <summary>The last answer shown; null before any.</summary>
     public HintAnswer? Shown { get; private set; }
 
+    /// <summary>The search running on a worker, until its answer is posted back; tests wait on it.</summary>
+    internal Task? Pending { get; private set; }
+
     /// <summary>True while the solver is looking.</summary>
     public bool Searching { get; private set; }
 
@@ -184,7 +187,7 @@ public sealed class HintButton : Component
         var from = player.Position;
         var load = World.Scenes.LoadCount;
         var world = World;
-        _ = Task.Run(() =>
+        Pending = Task.Run(() =>
         {
             HintAnswer answer;
             try

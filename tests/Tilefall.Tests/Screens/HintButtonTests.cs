@@ -65,11 +65,13 @@ public sealed class HintButtonTests
         Assert.Null(HintButton._instance.Shown);
     }
 
-    // The SDK answers the hint's ad as it answers Skip's; then the frames run until the worker's answer is back.
+    // The SDK answers the hint's ad as it answers Skip's; the test waits for the worker itself (a busy machine may
+    // take longer than any count of quick headless frames), then the frames take its answer.
     private static void Ask(GameWorld game, HintButton hint)
     {
         new HintButton.HintReward().Invoke("rewardAdShowComplete", "true");
         game.Host.Step(2);
+        hint.Pending?.Wait(TimeSpan.FromMinutes(1));
         Assert.True(game.Host.StepUntil(() => !hint.Searching, 600), "the hint's answer never came back");
         Assert.NotNull(hint.Shown);
     }
