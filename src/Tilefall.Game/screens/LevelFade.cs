@@ -12,7 +12,8 @@ namespace Tilefall.screens;
 /// </summary>
 /// <remarks>
 /// It only recolours one picture a frame, and the reload itself is not slowed: the level is built and playable
-/// under the cover from its first frame.
+/// under the cover from its first frame. On the frame after the load, still all but opaque, it has the young
+/// generations collected (see <see cref="CollectLoadGarbage"/>).
 /// </remarks>
 public sealed class LevelFade : Component
 {
@@ -25,6 +26,7 @@ public sealed class LevelFade : Component
 
     private float _elapsed;
     private bool _firstFrame = true;
+    private bool _collected;
 
     /// <summary>The most one frame moves the fade on: a frame held up by the load must not skip it.</summary>
     public const float LongestStep = 1f / 30f;
@@ -40,6 +42,12 @@ public sealed class LevelFade : Component
         // The first frame's time is the load's; the level is shown fully covered once, then it clears.
         if (!_firstFrame)
         {
+            if (!_collected)
+            {
+                _collected = true;
+                CollectLoadGarbage();
+            }
+
             _elapsed += MathF.Min(Time.DeltaTime, LongestStep);
         }
 
@@ -56,4 +64,13 @@ public sealed class LevelFade : Component
             SceneObject.SetActive(false);
         }
     }
+
+    /// <summary>
+    /// Collects what the load left: the last board torn down and the scratch of building this one. A steady
+    /// frame of play allocates nothing, so the collector would otherwise wait for the young generation's budget
+    /// (tens of MiB on a desktop) to fill with a few hundred KiB of each level's leftovers, and every level
+    /// played until then would be resident memory that only grows. Here the collection (a millisecond or two on
+    /// this small heap) lands on a frame nobody sees, before anything on the board moves.
+    /// </summary>
+    public static void CollectLoadGarbage() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 }

@@ -158,6 +158,29 @@ public sealed class ScreenLookTests
         Assert.False(fade.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void TheLastLevelsBoardIsCollectedUnderTheNextLevelsCover()
+    {
+        // Frames of play allocate nothing, so nothing else would collect a torn-down board for a long while:
+        // every level played would stay in memory until the young generation's budget is spent.
+        using var game = new GameWorld();
+        game.World.Store.SetInt("Level", 3);
+        game.World.Scenes.LoadSceneNow(GameScene.Name);
+        game.Host.Step(5);
+        var board = BoardOf(game.World);
+        Assert.True(board.IsAlive);
+
+        game.World.Scenes.LoadSceneNow(GameScene.Name);
+        game.Host.Step(2);
+        var fade = game.World.FindObjectOfType<LevelFade>()!;
+        Assert.False(board.IsAlive, "the last level's board is still in memory");
+        Assert.True(fade.Opacity > 0.8f, $"collected only once the cover was down to {fade.Opacity}");
+    }
+
+    // Held only weakly, and out of this frame so no local keeps it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference BoardOf(Engine.Core.World world) => new(world.FindObjectOfType<LevelCreator>()!);
+
     [Theory]
     [InlineData("GO(0/20)", true, 0, "20 of 20 spins left today")]
     [InlineData("GO(19/20)", true, 19, "1 of 20 spin left today")]
