@@ -151,13 +151,33 @@ internal sealed unsafe class FontPrefetch : IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, GlyphPadding, 0);
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
-        }
+        // Raylib's loader would now cut each glyph's picture out of the atlas into a copy of its own; text is
+        // drawn from the atlas's texture alone, so the glyphs keep no picture (see DropGlyphPictures).
+        DropGlyphPictures(glyphs, codepoints.Length);
 
         return new Prepared(glyphs, recs, codepoints.Length, atlas);
+    }
+
+    /// <summary>
+    /// Frees the picture of each glyph of a loaded font, keeping its metrics. Raylib keeps one beside the atlas
+    /// (a copy of the glyph's part of it) for drawing text into images, which this game never does; in memory
+    /// it is about half again the atlas, and with a dozen sizes of two fonts that is megabytes held for
+    /// nothing. The font frees as before: freeing a glyph with no picture frees nothing.
+    /// </summary>
+    public static void DropGlyphPictures(Font font) => DropGlyphPictures(font.Glyphs, font.GlyphCount);
+
+    private static void DropGlyphPictures(GlyphInfo* glyphs, int count)
+    {
+        if (glyphs is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
     }
 
     private sealed class Prepared(GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)

@@ -296,6 +296,7 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
                 return false;
             }
 
+            FontPrefetch.DropGlyphPictures(font);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             _fonts[(path, pixels)] = font;
         }
