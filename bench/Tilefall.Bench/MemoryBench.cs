@@ -11,13 +11,18 @@ namespace Tilefall.Bench;
 /// The game's peak memory against its floor, each a whole process: the game started as a player starts it,
 /// its saved game at the largest shipped level, which the autoplayer then plays in the window from the splash
 /// to the level's end (board, character, HUD, fog, particles, sound); against the bare scene program
-/// (bench/BareWindow: Raylib-cs alone draws 100 cubes, 100 spheres and 20 labels in the same window). Both
-/// report the kernel's high-water mark of their resident memory as they exit; runs alternate, game and bare.
+/// (bench/BareWindow: Raylib-cs alone draws 100 cubes, 100 spheres and 20 labels in the same window). Each
+/// reports the kernel's high-water mark of its resident memory as it exits.
+/// Players get the native game (compiled ahead of time), so that is the one held to the goal: the bench
+/// publishes it first, as <c>startup --native</c> does (into native/ beside the bench), and measures it against
+/// the bare scene run by dotnet (JIT), the floor every .NET program pays. The JIT game (<c>dotnet tilefall.dll</c>,
+/// as <c>dotnet run</c> and the tests start it) is measured beside them for comparison; runs alternate native
+/// game, JIT game, bare scene.
 /// </summary>
 public static class MemoryBench
 {
-    /// <summary>The game may peak at most this many times the bare scene.</summary>
-    public const double RatioGoal = 1.3;
+    /// <summary>The native game may peak at most this many times the bare JIT scene.</summary>
+    public const double RatioGoal = 1.0;
 
     public const int DefaultRuns = 3;
 
@@ -27,7 +32,7 @@ public static class MemoryBench
     /// <summary><c>bench memory</c>.</summary>
     public static Command BuildCommand(TextWriter stdout, TextWriter stderr)
     {
-        var command = new Command("memory", "Compare the game's peak resident memory, playing the largest level by autoplay in the window, with a bare Raylib-cs program drawing 100 cubes, 100 spheres and 20 labels; whole processes, alternating.");
+        var command = new Command("memory", "Compare the peak resident memory of the native game (published first) and of the JIT game, each playing the largest level by autoplay in the window, with a bare Raylib-cs program (JIT) drawing 100 cubes, 100 spheres and 20 labels; whole processes, alternating.");
         var runs = StartupBench.RunsOption(DefaultRuns);
         command.Options.Add(runs);
         command.SetAction(parse => Run(stdout, stderr, parse.GetValue(runs) ?? DefaultRuns));
@@ -40,7 +45,7 @@ public static class MemoryBench
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(runs);
-        if (StartupBench.Programs(errors) is not var (game, bare))
+        if (StartupBench.Programs(errors) is not var (game, bare) || StartupBench.PublishNative(errors) is not var (nativeGame, _))
         {
             return 1;
         }
@@ -55,28 +60,37 @@ public static class MemoryBench
 
         var font = Path.Combine(resources, Engine.Desktop.DesktopHost.DefaultFontFile);
         var bareArgs = new[] { bare, "scene", BareFrames.ToString(System.Globalization.CultureInfo.InvariantCulture), font };
-        var gameMib = new double[runs];
+        var nativeMib = new double[runs];
+        var jitMib = new double[runs];
         var bareMib = new double[runs];
         for (var r = 0; r < runs; r++)
         {
-            var g = GamePeakKib(game, level, errors);
+            var n = GamePeakKib(nativeGame, [], level, errors);
+            var j = GamePeakKib(null, [game], level, errors);
             var b = StartupBench.Launch(bareArgs, MemoryPeak.Name, MemoryPeak.Parse, errors);
-            if (g is null || b is null)
+            if (n is null || j is null || b is null)
             {
                 return 1;
             }
 
-            gameMib[r] = g.Value / 1024.0;
+            nativeMib[r] = n.Value / 1024.0;
+            jitMib[r] = j.Value / 1024.0;
             bareMib[r] = b.Value.Value / 1024.0;
         }
 
-        output.WriteLine($"memory bench: peak resident memory (VmHWM) in MiB; {runs} runs each, alternating: the game plays Level{level} ({tiles} tiles) by autoplay in the window from the splash to its end, the bare scene draws 100 cubes, 100 spheres and 20 labels for {BareFrames} frames");
-        StartupBench.PrintTable(output, "game", "bare", gameMib, bareMib, "F1", RatioGoal);
+        output.WriteLine($"memory bench: peak resident memory (VmHWM) in MiB; {runs} runs each, alternating (native game, JIT game, bare scene): the game plays Level{level} ({tiles} tiles) by autoplay in the window from the splash to its end, the bare scene (dotnet BareWindow.dll) draws 100 cubes, 100 spheres and 20 labels for {BareFrames} frames");
+        output.WriteLine();
+        output.WriteLine("1. peak memory in play: the native game (as published) against the bare JIT scene");
+        StartupBench.PrintTable(output, "native", "bare", nativeMib, bareMib, "F1", RatioGoal);
+        output.WriteLine();
+        output.WriteLine("2. the JIT game (dotnet tilefall.dll) against the same bare scene runs, for comparison");
+        StartupBench.PrintTable(output, "jit", "bare", jitMib, bareMib, "F1", goal: null);
         return 0;
     }
 
-    // One run of the game in a data folder of its own whose saved level counter stands just before the level.
-    private static long? GamePeakKib(string game, int level, TextWriter errors)
+    // One run of the game (PROGRAM ARGS, or dotnet ARGS when PROGRAM is null) in a data folder of its own whose
+    // saved level counter stands just before the level.
+    private static long? GamePeakKib(string? program, string[] args, int level, TextWriter errors)
     {
         var dataDir = StartupBench.NewDataDir("memory");
         try
@@ -88,8 +102,8 @@ public static class MemoryBench
                 store.SetInt(LevelFile.CounterKey, level - 1);
             }
 
-            var args = new[] { game, "--autoplay", "--autoplay-levels", "1", "--data-dir", dataDir };
-            return StartupBench.Launch(args, MemoryPeak.Name, MemoryPeak.Parse, errors)?.Value;
+            string[] all = [.. args, "--autoplay", "--autoplay-levels", "1", "--data-dir", dataDir];
+            return StartupBench.Launch(all, MemoryPeak.Name, MemoryPeak.Parse, errors, program: program)?.Value;
         }
         finally
         {

@@ -191,9 +191,12 @@ public static class StartupBench
         }
     }
 
-    // Publishes the game and the bare window natively beside the bench (incrementally: their own artifacts folder
-    // there) and returns the two programs, or null with dotnet's output when a publish failed.
-    private static (string Game, string Bare)? PublishNative(TextWriter errors)
+    /// <summary>
+    /// Publishes the game and the bare window natively beside the bench (incrementally: their own artifacts folder
+    /// there) and returns the two programs, or null with dotnet's output when a publish failed. The memory bench
+    /// shares it.
+    /// </summary>
+    internal static (string Game, string Bare)? PublishNative(TextWriter errors)
     {
         var root = AppContext.BaseDirectory;
         while (root is not null && !File.Exists(Path.Combine(root, "Tilefall.slnx")))
@@ -235,9 +238,9 @@ public static class StartupBench
 
     /// <summary>
     /// Prints one row a run (ours, the floor's, their ratio), the medians, and whether the median of the runs'
-    /// ratios meets the goal. The memory bench shares it.
+    /// ratios meets the goal (no verdict when there is none: a table for comparison only). The memory bench shares it.
     /// </summary>
-    public static void PrintTable(TextWriter o, string ours, string floor, IReadOnlyList<double> oursRuns, IReadOnlyList<double> floorRuns, string format, double goal)
+    public static void PrintTable(TextWriter o, string ours, string floor, IReadOnlyList<double> oursRuns, IReadOnlyList<double> floorRuns, string format, double? goal)
     {
         ArgumentNullException.ThrowIfNull(o);
         ArgumentNullException.ThrowIfNull(oursRuns);
@@ -254,8 +257,11 @@ public static class StartupBench
 
         var ratio = FrameSamples.Median(ratios);
         o.WriteLine(string.Format(c, "{0,-4} {1,10} {2,10} {3,11:F3}", "med", FrameSamples.Median(oursRuns).ToString(format, c), FrameSamples.Median(floorRuns).ToString(format, c), ratio));
-        o.WriteLine();
-        o.WriteLine(string.Format(c, "goal: {0} at most {1:F2} x {2}: {3} (median ratio {4:F3})", ours, goal, floor, ratio <= goal ? "met" : "MISSED", ratio));
+        if (goal is { } g)
+        {
+            o.WriteLine();
+            o.WriteLine(string.Format(c, "goal: {0} at most {1:F2} x {2}: {3} (median ratio {4:F3})", ours, g, floor, ratio <= g ? "met" : "MISSED", ratio));
+        }
     }
 
     // Milliseconds from starting the program to its first frame, or null (said why) when it gave no stamp.
