@@ -24,6 +24,10 @@ public sealed class LevelFade : Component
 
     public Image? m_Cover;
 
+    // The collector's count of young collections when the last cover looked: process-wide, like the heap it
+    // speaks of, so it is no state of a game to reset.
+    private static int _youngCollectionsSeen = -1;
+
     private float _elapsed;
     private bool _firstFrame = true;
     private bool _collected;
@@ -71,6 +75,17 @@ public sealed class LevelFade : Component
     /// (tens of MiB on a desktop) to fill with a few hundred KiB of each level's leftovers, and every level
     /// played until then would be resident memory that only grows. Here the collection (a millisecond or two on
     /// this small heap) lands on a frame nobody sees, before anything on the board moves.
+    /// When the collector has run since the last cover (a large board's load fills the budget by itself), it is
+    /// keeping up on its own, and one more collection would only push the new board, promoted once already, on
+    /// into the oldest generation, whose collections are the costly ones; then nothing is done.
     /// </summary>
-    public static void CollectLoadGarbage() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+    public static void CollectLoadGarbage()
+    {
+        if (GC.CollectionCount(0) == _youngCollectionsSeen)
+        {
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+
+        _youngCollectionsSeen = GC.CollectionCount(0);
+    }
 }

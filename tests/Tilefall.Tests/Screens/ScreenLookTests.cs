@@ -162,7 +162,9 @@ public sealed class ScreenLookTests
     public void TheLastLevelsBoardIsCollectedUnderTheNextLevelsCover()
     {
         // Frames of play allocate nothing, so nothing else would collect a torn-down board for a long while:
-        // every level played would stay in memory until the young generation's budget is spent.
+        // every level played would stay in memory until the young generation's budget is spent. (The earlier
+        // tests' garbage goes first, so no collection of the budget's own comes between the two loads.)
+        GC.Collect();
         using var game = new GameWorld();
         game.World.Store.SetInt("Level", 3);
         game.World.Scenes.LoadSceneNow(GameScene.Name);
