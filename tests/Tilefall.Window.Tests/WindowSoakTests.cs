@@ -44,16 +44,18 @@ public sealed class WindowSoakTests(ITestOutputHelper output)
 
             // After the warm-up (the first fifth, and at least 30 s: fonts, meshes and the first boards made)
             // the resident set stays near its level: the last fifth's highest within 10 % and 32 MiB of the
-            // settled level, and over a long run no climb steeper than a few MiB a minute. (The managed heap
-            // stays flat; what still creeps slowly while levels are played is native memory of the window.)
+            // settled level, and over a long run no climb steeper than a few MiB a minute. (Each level's
+            // leftovers are collected under its opening cover, so the managed heap does not pile them up.)
             var warmUp = Math.Max(30, samples[^1].Seconds / 5);
             var settled = samples.Where(s => s.Seconds >= warmUp).ToList();
             Assert.True(settled.Count >= 8, $"only {settled.Count} samples after warm-up");
             var fifth = Math.Max(2, settled.Count / 5);
             var early = Median(settled.Take(fifth).Select(s => s.Rss));
+            var late = Median(settled.Skip(settled.Count - fifth).Select(s => s.Rss));
             var lateHigh = settled.Skip(settled.Count - fifth).Max(s => s.Rss);
             var slope = Slope(settled) * 60 / MiB;
-            output.WriteLine($"settled at {early / MiB:F1} MiB, last fifth's highest {lateHigh / MiB:F1} MiB, trend {slope:F2} MiB/min");
+            output.WriteLine($"settled at {early / MiB:F1} MiB, last fifth at {late / MiB:F1} MiB (highest {lateHigh / MiB:F1} MiB): " +
+                $"grew {(late - early) / MiB:F1} MiB after warm-up over {(settled[^1].Seconds - settled[0].Seconds) / 60:F1} min; trend {slope:F2} MiB/min, {slope * 30:F1} MiB over 30 min");
             Assert.True(lateHigh <= (early * 1.10) + (32 * MiB), $"resident memory grew from {early / MiB:F1} MiB to {lateHigh / MiB:F1} MiB");
             // A trend needs minutes to show; over a short run the warm-up's tail would pass for one.
             if (settled[^1].Seconds - settled[0].Seconds >= 180)
