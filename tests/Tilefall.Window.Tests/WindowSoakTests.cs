@@ -54,11 +54,13 @@ public sealed class WindowSoakTests(ITestOutputHelper output)
             var late = Median(settled.Skip(settled.Count - fifth).Select(s => s.Rss));
             var lateHigh = settled.Skip(settled.Count - fifth).Max(s => s.Rss);
             var slope = Slope(settled) * 60 / MiB;
-            output.WriteLine($"settled at {early / MiB:F1} MiB, last fifth at {late / MiB:F1} MiB (highest {lateHigh / MiB:F1} MiB): " +
-                $"grew {(late - early) / MiB:F1} MiB after warm-up over {(settled[^1].Seconds - settled[0].Seconds) / 60:F1} min; trend {slope:F2} MiB/min, {slope * 30:F1} MiB over 30 min");
-            Assert.True(lateHigh <= (early * 1.10) + (32 * MiB), $"resident memory grew from {early / MiB:F1} MiB to {lateHigh / MiB:F1} MiB");
             // A trend needs minutes to show; over a short run the warm-up's tail would pass for one.
-            if (settled[^1].Seconds - settled[0].Seconds >= 180)
+            var longRun = settled[^1].Seconds - settled[0].Seconds >= 180;
+            output.WriteLine($"settled at {early / MiB:F1} MiB, last fifth at {late / MiB:F1} MiB (highest {lateHigh / MiB:F1} MiB): " +
+                $"grew {(late - early) / MiB:F1} MiB after warm-up over {(settled[^1].Seconds - settled[0].Seconds) / 60:F1} min" +
+                (longRun ? $"; trend {slope:F2} MiB/min, {slope * 30:F1} MiB over 30 min" : ""));
+            Assert.True(lateHigh <= (early * 1.10) + (32 * MiB), $"resident memory grew from {early / MiB:F1} MiB to {lateHigh / MiB:F1} MiB");
+            if (longRun)
             {
                 Assert.True(slope < 6, $"resident memory climbs by {slope:F2} MiB a minute");
             }
