@@ -232,8 +232,10 @@ public sealed class DesktopHost : IDisposable
         WindowIcon.Apply(options.Identity);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = rate is > 0 and <= 500 ? rate : 60;
-        // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
-        Raylib.SetTargetFPS(targetFps);
+        // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning. It is
+        // set once the first frame is shown (Show): Raylib waits out the rest of a frame's time after showing it, and
+        // a first frame has no frame before it to keep time with, only the next one to start.
+        Raylib.SetTargetFPS(0);
 
         World world;
         RaylibAudioBackend audio;
@@ -476,6 +478,11 @@ public sealed class DesktopHost : IDisposable
         {
             _firstFrameShown = null;
             shown();
+        }
+
+        if (Frames == 1 && _paced && !WaitingInBackground)
+        {
+            Raylib.SetTargetFPS(_targetFps);
         }
 
         // The first frame (the splash's background and its words) waited for no shader of the scene; they are
