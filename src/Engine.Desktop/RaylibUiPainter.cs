@@ -43,11 +43,10 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
 
     /// <summary>
     /// Has shapes (and the renderer's plain background) drawn from the white square of a prefetched font's atlas
-    /// instead of Raylib's own white pixel, so that a frame's shapes and its text sample one texture. With a
-    /// software GL driver every texture format and filter a frame samples is a pipeline the driver compiles at
-    /// its first draw, and on a first launch, with nothing in its shader cache, each costs as much as opening
-    /// the window: the first frame then pays for one instead of two. False, changing nothing, when no prefetched
-    /// font has the square.
+    /// instead of Raylib's own white pixel, so that a frame's shapes and its text sample one texture. A software
+    /// GL driver compiles a pipeline for every texture format and filter a frame samples, at its first draw; on a
+    /// first launch, with nothing in its shader cache, each costs tens of milliseconds, and the first frame then
+    /// pays for one instead of two. False, changing nothing, when no prefetched font has the square.
     /// </summary>
     internal bool DrawShapesFromFontAtlas()
     {
