@@ -229,7 +229,6 @@ public sealed class DesktopHost : IDisposable
         log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply(options.Identity);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = rate is > 0 and <= 500 ? rate : 60;
         // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning. It is
@@ -480,9 +479,15 @@ public sealed class DesktopHost : IDisposable
             shown();
         }
 
-        if (Frames == 1 && _paced && !WaitingInBackground)
+        if (Frames == 1)
         {
-            Raylib.SetTargetFPS(_targetFps);
+            if (_paced && !WaitingInBackground)
+            {
+                Raylib.SetTargetFPS(_targetFps);
+            }
+
+            // The desktop shows the icon in its task bar, not in the window: it can come a frame after the splash.
+            WindowIcon.Apply(World.App.Identity);
         }
 
         // The first frame (the splash's background and its words) waited for no shader of the scene; they are
