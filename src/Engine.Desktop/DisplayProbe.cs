@@ -91,8 +91,9 @@ public static class DisplayProbe
     /// <summary>
     /// What the probe found, and its connection to the X server while it is held (<see cref="Display"/> is zero
     /// where there is none). An X server with no other client (Xvfb, a bare server) resets itself when its last
-    /// client leaves, and answers the next connection only once it has: so the host holds this one until the
-    /// window has its own, and the server never finds itself empty between the two.
+    /// client leaves, and meanwhile answers a new connection late or turns it away (the window then fails with
+    /// "Failed to open display", more often the busier the machine): so the host holds this one until the window
+    /// has its own, and the server never finds itself empty between the two.
     /// </summary>
     internal sealed unsafe class Connection(Result result, IntPtr library, IntPtr display) : IDisposable
     {
