@@ -62,7 +62,7 @@ public sealed class LevelSolver
     private int _isolated;
 
     // What is left of a measure's budget for all its searches together; each search takes what it used.
-    private long _budget = long.MaxValue;
+    private WorkBudget _budget = WorkBudget.Unlimited;
 
     // A light search leaves out the block walk (see Search).
     private bool _light;
@@ -331,14 +331,14 @@ public sealed class LevelSolver
             return new LevelMeasure(CellCount, solution, 0, true, 0, true, 0, true, solutionCap);
         }
 
-        _budget = totalWork;
+        _budget = new WorkBudget(totalWork);
         try
         {
             return MeasureWithin(solution, workLimit, solutionCap);
         }
         finally
         {
-            _budget = long.MaxValue;
+            _budget = WorkBudget.Unlimited;
         }
     }
 
@@ -382,7 +382,9 @@ public sealed class LevelSolver
 
         // The steps are independent, so a long path's are shared among solvers of their own, each taking a
         // fixed stretch (a step costs about the tiles still standing, so the early stretches are shorter) and
-        // a share of the budget in proportion. A fixed number of stretches gives the same counts on any machine.
+        // drawing on the one budget. A fixed number of stretches gives the same counts on any machine; only
+        // when the budget runs out can which stretch it stopped first change from run to run, and then the
+        // count is shown as a bound either way.
         var bounds = new int[TurnStretches + 1];
         var total = (double)steps * (steps + 1) / 2;
         for (int i = 1, k = 0; i < TurnStretches; i++)
@@ -397,23 +399,19 @@ public sealed class LevelSolver
         }
 
         bounds[TurnStretches] = steps;
-        var budget = _budget;
-        var results = new (int Count, bool Exact, long Used)[TurnStretches];
+        var results = new (int Count, bool Exact)[TurnStretches];
         Parallel.For(0, TurnStretches, i =>
         {
-            var share = budget == long.MaxValue ? long.MaxValue : (long)(budget * ((Standing(bounds[i + 1], steps) - Standing(bounds[i], steps)) / total));
-            var solver = new LevelSolver(_rows) { _budget = share };
-            var (count, exact) = solver.LosingTurns(path, bounds[i], bounds[i + 1], workLimit);
-            results[i] = (count, exact, share == long.MaxValue ? 0 : share - Math.Max(0, solver._budget));
+            var solver = new LevelSolver(_rows) { _budget = _budget };
+            results[i] = solver.LosingTurns(path, bounds[i], bounds[i + 1], workLimit);
         });
 
         var turns = 0;
         var allExact = true;
-        foreach (var (count, exact, used) in results)
+        foreach (var (count, exact) in results)
         {
             turns += count;
             allExact &= exact;
-            _budget = _budget == long.MaxValue ? _budget : _budget - used;
         }
 
         return (turns, allExact);
@@ -475,7 +473,7 @@ public sealed class LevelSolver
 
             turns += lost ? 1 : 0;
             exact &= lost || !open;
-            if (_budget <= 0)
+            if (_budget.Left <= 0)
             {
                 // Nothing is left to look at the remaining steps with: the count so far is a lower bound.
                 return (turns, false);
@@ -538,7 +536,7 @@ public sealed class LevelSolver
             Visit(prefix[i]);
         }
 
-        _budget = _budget == long.MaxValue ? _budget : _budget - CellCount;
+        _budget.Take(CellCount);
     }
 
     // From the board as it stands with the player at depth, steps onto next, searches, and steps back.
@@ -610,7 +608,7 @@ public sealed class LevelSolver
         var visitedCount = baseDepth + 1;
         long work = Expand(baseDepth, CellCount - visitedCount);
         _foundAt[baseDepth] = found;
-        var limit = Math.Min(workLimit, _budget);
+        var limit = Math.Min(workLimit, _budget.Left);
         _walkDepth = baseDepth;
         var outer = _searchBase;
         _searchBase = baseDepth;
@@ -639,7 +637,7 @@ public sealed class LevelSolver
 
             _searchBase = outer;
 
-            _budget = _budget == long.MaxValue ? _budget : _budget - work;
+            _budget.Take(work);
             LastSearchWork += work;
         }
     }
@@ -1101,5 +1099,24 @@ public sealed class LevelSolver
         }
 
         return runs <= 1;
+    }
+}
+
+/// <summary>Work left for a measure's searches, shared by the solvers counting a long path's turns side by side.</summary>
+internal sealed class WorkBudget(long total)
+{
+    private long _left = total;
+
+    /// <summary>No limit: what a search outside a measure draws on.</summary>
+    public static WorkBudget Unlimited => new(long.MaxValue);
+
+    public long Left => Volatile.Read(ref _left);
+
+    public void Take(long work)
+    {
+        if (Volatile.Read(ref _left) != long.MaxValue)
+        {
+            Interlocked.Add(ref _left, -work);
+        }
     }
 }
