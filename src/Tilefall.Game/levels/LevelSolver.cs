@@ -375,7 +375,9 @@ public sealed class LevelSolver
     {
         var path = solution.Path;
         var steps = path.Count - 1;
-        if (steps < ParallelTurnsFrom)
+        // Only a measure with a budget, one that has to be done within a promised time, takes more than its
+        // own thread: the editor's and the generator's measures run beside the game or each other.
+        if (steps < ParallelTurnsFrom || _budget.Left == long.MaxValue)
         {
             return LosingTurns(path, 0, steps, workLimit);
         }

@@ -51,8 +51,9 @@ public sealed class SolverPropertyTests
         _boards.Sample(rows =>
         {
             var serial = new LevelSolver(rows).Measure();
-            // Every step its own stretch: the turns counted side by side must add up to the same.
-            var stretched = new LevelSolver(rows) { ParallelTurnsFrom = 1 }.Measure();
+            // Every step its own stretch (side by side needs a budget): the turns must add up to the same.
+            var stretching = new LevelSolver(rows) { ParallelTurnsFrom = 1 };
+            var stretched = stretching.Measure(stretching.Solve(), LevelSolver.DefaultWorkLimit, LevelMeasure.DefaultSolutionCap, 1L << 40);
             var (count, complete) = Exhaustive.CountPaths(rows, [Exhaustive.Start(rows)], LevelMeasure.DefaultSolutionCap, long.MaxValue);
             Assert.True(complete);
             var board = string.Join("|", rows);
