@@ -1,25 +1,31 @@
 namespace Tilefall.levels;
 
 /// <summary>
-/// Positions a search has proven to be lost, each as a 128-bit key of the player's tile and the tiles that
-/// have fallen. Two ways to the same tile over the same fallen tiles leave the same board, so a board split
-/// into rooms joined at single tiles is searched once per room rather than once per way through the rooms
-/// before it. Open addressing over two arrays; it grows to a cap and past that simply keeps what it has (a
-/// missed key only costs the search again, never a wrong answer).
+/// A set of positions, each a 128-bit key of the player's tile and the tiles that have fallen: the ones a
+/// search has proven lost, or (while turns are counted) won. Two ways to the same tile over the same fallen
+/// tiles leave the same board, so a board split into rooms joined at single tiles is searched once per room
+/// rather than once per way through the rooms before it. Open addressing; it grows to a cap and past that
+/// simply keeps what it has (a missed key only costs the search again, never a wrong answer).
 /// </summary>
+/// <remarks>
+/// The slots are kept in chunks of 64 KB, under the size the runtime puts on its large-object heap: a measure
+/// makes several of these and drops them, and large objects would only go again in a full collection.
+/// </remarks>
 internal sealed class DeadStates
 {
+    private const int ChunkShift = 12;
+    private const int ChunkSlots = 1 << ChunkShift;
+
     private readonly int _maxSlots;
-    private ulong[] _low;
-    private ulong[] _high;
+    private ulong[][] _chunks;
+    private int _slots;
     private int _count;
 
     public DeadStates(int initialSlots, int maxSlots)
     {
         _maxSlots = Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)maxSlots));
-        var slots = Math.Min(_maxSlots, Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)initialSlots)));
-        _low = new ulong[slots];
-        _high = new ulong[slots];
+        _slots = Math.Min(_maxSlots, Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)initialSlots)));
+        _chunks = NewChunks(_slots);
     }
 
     public int Count => _count;
@@ -28,16 +34,17 @@ internal sealed class DeadStates
     public bool Contains(ulong low, ulong high)
     {
         low |= 1;
-        var mask = _low.Length - 1;
+        var mask = _slots - 1;
         for (var i = (int)(high ^ (low >> 17)) & mask; ; i = (i + 1) & mask)
         {
-            var at = _low[i];
-            if (at == 0)
+            var chunk = _chunks[i >> ChunkShift];
+            var at = (i & (ChunkSlots - 1)) * 2;
+            if (chunk[at] == 0)
             {
                 return false;
             }
 
-            if (at == low && _high[i] == high)
+            if (chunk[at] == low && chunk[at + 1] == high)
             {
                 return true;
             }
@@ -46,9 +53,9 @@ internal sealed class DeadStates
 
     public void Add(ulong low, ulong high)
     {
-        if ((_count + 1) * 2 > _low.Length)
+        if ((_count + 1) * 2 > _slots)
         {
-            if (_low.Length >= _maxSlots)
+            if (_slots >= _maxSlots)
             {
                 return;
             }
@@ -56,41 +63,57 @@ internal sealed class DeadStates
             Grow();
         }
 
-        if (Insert(_low, _high, low | 1, high))
+        if (Insert(_chunks, _slots, low | 1, high))
         {
             _count++;
         }
     }
 
+    private static ulong[][] NewChunks(int slots)
+    {
+        var chunks = new ulong[Math.Max(1, slots / ChunkSlots)][];
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            chunks[i] = new ulong[2 * Math.Min(slots, ChunkSlots)];
+        }
+
+        return chunks;
+    }
+
     private void Grow()
     {
-        var low = new ulong[_low.Length * 2];
-        var high = new ulong[_high.Length * 2];
-        for (var i = 0; i < _low.Length; i++)
+        var slots = _slots * 2;
+        var chunks = NewChunks(slots);
+        foreach (var chunk in _chunks)
         {
-            if (_low[i] != 0)
+            for (var at = 0; at < chunk.Length; at += 2)
             {
-                Insert(low, high, _low[i], _high[i]);
+                if (chunk[at] != 0)
+                {
+                    Insert(chunks, slots, chunk[at], chunk[at + 1]);
+                }
             }
         }
 
-        _low = low;
-        _high = high;
+        _chunks = chunks;
+        _slots = slots;
     }
 
-    private static bool Insert(ulong[] lows, ulong[] highs, ulong low, ulong high)
+    private static bool Insert(ulong[][] chunks, int slots, ulong low, ulong high)
     {
-        var mask = lows.Length - 1;
+        var mask = slots - 1;
         for (var i = (int)(high ^ (low >> 17)) & mask; ; i = (i + 1) & mask)
         {
-            if (lows[i] == 0)
+            var chunk = chunks[i >> ChunkShift];
+            var at = (i & (ChunkSlots - 1)) * 2;
+            if (chunk[at] == 0)
             {
-                lows[i] = low;
-                highs[i] = high;
+                chunk[at] = low;
+                chunk[at + 1] = high;
                 return true;
             }
 
-            if (lows[i] == low && highs[i] == high)
+            if (chunk[at] == low && chunk[at + 1] == high)
             {
                 return false;
             }

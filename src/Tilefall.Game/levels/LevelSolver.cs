@@ -94,60 +94,85 @@ public sealed class LevelSolver
     private int _searchBase;
 
     public LevelSolver(string[] rows)
+        : this(rows, null)
+    {
+    }
+
+    // A solver of its own over another's board: the board's cells, neighbours and keys are shared, read only;
+    // only the search state is new.
+    private LevelSolver(string[] rows, LevelSolver? board)
     {
         ArgumentNullException.ThrowIfNull(rows);
         _rows = rows;
-        RowCount = rows.Length;
-        var index = new Dictionary<(int Row, int Column), int>();
-        var cellRows = new List<int>();
-        var cellColumns = new List<int>();
-        var starts = new List<int>();
-        for (var i = 0; i < rows.Length; i++)
+        if (board is not null)
         {
-            var row = rows[i] ?? string.Empty;
-            ColumnCount = Math.Max(ColumnCount, row.Length);
-            for (var j = 0; j < row.Length; j++)
-            {
-                if (row[j] is not ('0' or '1'))
-                {
-                    continue;
-                }
-
-                if (row[j] == '1')
-                {
-                    starts.Add(cellRows.Count);
-                }
-                else
-                {
-                    GemCount++;
-                }
-
-                index[(i, j)] = cellRows.Count;
-                cellRows.Add(i);
-                cellColumns.Add(j);
-            }
+            (RowCount, ColumnCount, GemCount, CellCount) = (board.RowCount, board.ColumnCount, board.GemCount, board.CellCount);
+            (_row, _column, _startCells, _neighbours, _fullDegree) = (board._row, board._column, board._startCells, board._neighbours, board._fullDegree);
+            (_fallKey, _fallCheck, _standKey, _standCheck) = (board._fallKey, board._fallCheck, board._standKey, board._standCheck);
         }
-
-        _row = [.. cellRows];
-        _column = [.. cellColumns];
-        _startCells = [.. starts];
-        CellCount = _row.Length;
-        _neighbours = new int[CellCount * 4];
-        for (var c = 0; c < CellCount; c++)
+        else
         {
-            for (var d = 0; d < 4; d++)
+            RowCount = rows.Length;
+            var index = new Dictionary<(int Row, int Column), int>();
+            var cellRows = new List<int>();
+            var cellColumns = new List<int>();
+            var starts = new List<int>();
+            for (var i = 0; i < rows.Length; i++)
             {
-                var (di, dj) = Delta((LevelMove)d);
-                _neighbours[(c * 4) + d] = index.TryGetValue((_row[c] + di, _column[c] + dj), out var n) ? n : NoCell;
+                var row = rows[i] ?? string.Empty;
+                ColumnCount = Math.Max(ColumnCount, row.Length);
+                for (var j = 0; j < row.Length; j++)
+                {
+                    if (row[j] is not ('0' or '1'))
+                    {
+                        continue;
+                    }
+
+                    if (row[j] == '1')
+                    {
+                        starts.Add(cellRows.Count);
+                    }
+                    else
+                    {
+                        GemCount++;
+                    }
+
+                    index[(i, j)] = cellRows.Count;
+                    cellRows.Add(i);
+                    cellColumns.Add(j);
+                }
             }
-        }
 
-        _fullDegree = new int[CellCount];
-        for (var c = 0; c < CellCount; c++)
-        {
-            for (var k = 0; k < 4; k++)
+            _row = [.. cellRows];
+            _column = [.. cellColumns];
+            _startCells = [.. starts];
+            CellCount = _row.Length;
+            _neighbours = new int[CellCount * 4];
+            for (var c = 0; c < CellCount; c++)
             {
-                _fullDegree[c] += _neighbours[(c * 4) + k] != NoCell ? 1 : 0;
+                for (var d = 0; d < 4; d++)
+                {
+                    var (di, dj) = Delta((LevelMove)d);
+                    _neighbours[(c * 4) + d] = index.TryGetValue((_row[c] + di, _column[c] + dj), out var n) ? n : NoCell;
+                }
+            }
+
+            _fullDegree = new int[CellCount];
+            for (var c = 0; c < CellCount; c++)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    _fullDegree[c] += _neighbours[(c * 4) + k] != NoCell ? 1 : 0;
+                }
+            }
+            (_fallKey, _fallCheck, _standKey, _standCheck) = (new ulong[CellCount], new ulong[CellCount], new ulong[CellCount], new ulong[CellCount]);
+            var mix = 0x243F6A8885A308D3UL;
+            for (var c = 0; c < CellCount; c++)
+            {
+                _fallKey[c] = Next(ref mix);
+                _fallCheck[c] = Next(ref mix);
+                _standKey[c] = Next(ref mix);
+                _standCheck[c] = Next(ref mix);
             }
         }
 
@@ -165,18 +190,6 @@ public sealed class LevelSolver
         _queue = new int[CellCount];
         _seen = new int[CellCount];
         _foundAt = new long[CellCount];
-        _fallKey = new ulong[CellCount];
-        _fallCheck = new ulong[CellCount];
-        _standKey = new ulong[CellCount];
-        _standCheck = new ulong[CellCount];
-        var mix = 0x243F6A8885A308D3UL;
-        for (var c = 0; c < CellCount; c++)
-        {
-            _fallKey[c] = Next(ref mix);
-            _fallCheck[c] = Next(ref mix);
-            _standKey[c] = Next(ref mix);
-            _standCheck[c] = Next(ref mix);
-        }
 
         _dead = new DeadStates(Math.Min(1 << 12, CellCount * 64), MemoSlots);
     }
@@ -404,7 +417,7 @@ public sealed class LevelSolver
         var results = new (int Count, bool Exact)[TurnStretches];
         Parallel.For(0, TurnStretches, i =>
         {
-            var solver = new LevelSolver(_rows) { _budget = _budget };
+            var solver = new LevelSolver(_rows, this) { _budget = _budget };
             results[i] = solver.LosingTurns(path, bounds[i], bounds[i + 1], workLimit);
         });
 
