@@ -13,11 +13,15 @@ namespace Tilefall.levels;
 /// neighbour of the player whose only way in is the player must be the last tile;</item>
 /// <item>the board's two checkerboard colours must be balanced for a path from the start to exist at all.</item>
 /// <item>the standing tiles, split into blocks at their cut tiles, may leave at most one pocket (a block
-/// with a single way in) away from the player: the path must end in it. A dead end is the smallest pocket.</item>
+/// with a single way in) away from the player: the path must end in it. A dead end is the smallest pocket.
+/// The path crosses each block in one go, in at one cut tile and out at the next, so each block's colours
+/// must balance for that crossing too.</item>
+/// <item>a position already proven lost (the same tile, the same tiles fallen) is lost again at once.</item>
 /// </list>
 /// Moves are tried with the fewest onward ways first. The dead ends and colours are counted as tiles fall
 /// and come back, so those checks cost a few cells; the pockets cost a walk of the standing tiles, which is
-/// what keeps a search of a winding board from wandering. The work, cells examined, is bounded
+/// what keeps a search of a winding board from wandering, so on a large board it is taken where a fall could
+/// have split the board or closed a room. The work, cells examined, is bounded
 /// (<see cref="DefaultWorkLimit"/> for one search, and optionally a budget for a whole measure), so a
 /// hostile 64 × 64 file gives up rather than running for ever.
 /// </remarks>
