@@ -117,14 +117,21 @@ public sealed class LevelSolver
         else
         {
             RowCount = rows.Length;
-            var index = new Dictionary<(int Row, int Column), int>();
+            // Cells by row and column in one flat array (a dictionary of a 64 × 64 board's cells is a large
+            // object, made again at every level load).
+            foreach (var line in rows)
+            {
+                ColumnCount = Math.Max(ColumnCount, line?.Length ?? 0);
+            }
+
+            var index = new int[RowCount * ColumnCount];
+            Array.Fill(index, NoCell);
             var cellRows = new List<int>();
             var cellColumns = new List<int>();
             var starts = new List<int>();
             for (var i = 0; i < rows.Length; i++)
             {
                 var row = rows[i] ?? string.Empty;
-                ColumnCount = Math.Max(ColumnCount, row.Length);
                 for (var j = 0; j < row.Length; j++)
                 {
                     if (row[j] is not ('0' or '1'))
@@ -141,7 +148,7 @@ public sealed class LevelSolver
                         GemCount++;
                     }
 
-                    index[(i, j)] = cellRows.Count;
+                    index[(i * ColumnCount) + j] = cellRows.Count;
                     cellRows.Add(i);
                     cellColumns.Add(j);
                 }
@@ -157,7 +164,8 @@ public sealed class LevelSolver
                 for (var d = 0; d < 4; d++)
                 {
                     var (di, dj) = Delta((LevelMove)d);
-                    _neighbours[(c * 4) + d] = index.TryGetValue((_row[c] + di, _column[c] + dj), out var n) ? n : NoCell;
+                    var (i, j) = (_row[c] + di, _column[c] + dj);
+                    _neighbours[(c * 4) + d] = i >= 0 && i < RowCount && j >= 0 && j < ColumnCount ? index[(i * ColumnCount) + j] : NoCell;
                 }
             }
 
