@@ -162,6 +162,28 @@ public sealed class World
         _lifecycle.Build(build);
     }
 
+    /// <summary>
+    /// <see cref="Build(Action)"/> with the builder's state handed in, so a static builder called for every cell
+    /// of a board captures nothing and allocates nothing of its own.
+    /// </summary>
+    public void Build<TState>(TState state, Action<TState> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _lifecycle.BeginBuild();
+        try
+        {
+            build(state);
+        }
+        catch (Exception ex)
+        {
+            _lifecycle.BuildFailed(ex);
+        }
+        finally
+        {
+            _lifecycle.EndBuild();
+        }
+    }
+
     /// <summary>Makes a new object from a template at a world position and rotation, optionally under a parent.</summary>
     public SceneObject? Instantiate(ObjectTemplate? template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         InstantiateCore(template, parent, (position, rotation));
@@ -178,7 +200,8 @@ public sealed class World
         }
 
         SceneObject? root = null;
-        Build(() =>
+        _lifecycle.BeginBuild();
+        try
         {
             root = CreateObject(template.Name, parent);
             template.Build(root);
@@ -187,7 +210,16 @@ public sealed class World
                 root.Transform.Rotation = p.Rotation;
                 root.Transform.Position = p.Position;
             }
-        });
+        }
+        catch (Exception ex)
+        {
+            _lifecycle.BuildFailed(ex);
+        }
+        finally
+        {
+            _lifecycle.EndBuild();
+        }
+
         return root;
     }
 
