@@ -161,7 +161,8 @@ public sealed class DesktopHost : IDisposable
         }
 
         // GLFW without a display crashes inside InitWindow instead of failing, so the display is asked first.
-        var display = DisplayProbe.Probe();
+        // The probe's connection stays open until the window has its own, so the server does not reset between them.
+        var display = DisplayProbe.ProbeAndHold(out var probe);
         if (display.Problem is not null)
         {
             errors?.WriteLine(options.Identity.Name + ": " + display.Problem);
@@ -194,6 +195,7 @@ public sealed class DesktopHost : IDisposable
         });
         Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title ?? options.Identity.WindowTitle);
         RaylibLog.OnWindowSystemFailed(null);
+        probe?.Dispose();
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");

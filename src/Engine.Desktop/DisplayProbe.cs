@@ -18,6 +18,22 @@ public static class DisplayProbe
     /// <summary>Probes the X display <paramref name="display"/> (a DISPLAY value).</summary>
     public static Result Probe(string? display)
     {
+        var result = ProbeAndHold(display, out var held);
+        held?.Dispose();
+        return result;
+    }
+
+    /// <summary>
+    /// Probes the display named by the environment and keeps the connection open until <paramref name="held"/> is
+    /// disposed (null when there is none). An X server resets when its last client leaves and turns new connections
+    /// away meanwhile; on a server nobody else uses yet (a fresh xvfb-run), a window opened just after the probe had
+    /// left would fail to connect, more often the busier the machine.
+    /// </summary>
+    public static Result ProbeAndHold(out IDisposable? held) => ProbeAndHold(Environment.GetEnvironmentVariable("DISPLAY"), out held);
+
+    private static Result ProbeAndHold(string? display, out IDisposable? held)
+    {
+        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             // Elsewhere GLFW talks to the system's own window manager, which is always there.
@@ -40,11 +56,12 @@ public static class DisplayProbe
 
         // The library stays loaded: the window (GLFW) loads it too, and unloading it under a library
         // that still holds its callbacks crashes the process at a later call.
-        return Ask(x11, display);
+        return Ask(x11, display, out held);
     }
 
-    private static unsafe Result Ask(IntPtr x11, string display)
+    private static unsafe Result Ask(IntPtr x11, string display, out IDisposable? held)
     {
+        held = null;
         var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
         var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
@@ -69,12 +86,26 @@ public static class DisplayProbe
 
             var screen = defaultScreen(connection);
             var result = new Result(null, width(connection, screen), height(connection, screen));
-            _ = close(connection);
+            held = new Connection(connection, close);
             return result;
         }
         finally
         {
             Marshal.FreeCoTaskMem(name);
+        }
+    }
+
+    private sealed unsafe class Connection(IntPtr connection, delegate* unmanaged[Cdecl]<IntPtr, int> close) : IDisposable
+    {
+        private IntPtr _connection = connection;
+
+        public void Dispose()
+        {
+            if (_connection != IntPtr.Zero)
+            {
+                _ = close(_connection);
+                _connection = IntPtr.Zero;
+            }
         }
     }
 }

@@ -27,6 +27,10 @@ var options = new HostOptions { Identity = Tilefall.TilefallGame.Identity, DataD
 ServiceSettings.RewardSeconds = 1f;
 var world = GameServices.CreateWorld(options);
 using var host = new HeadlessHost(world, options.FixedStep);
+// Frames here take microseconds, so the ad SDK's answers from its worker threads could lag any number of them on
+// a busy machine, and the kills, placed by frame, would land on a game that had done less. Each frame waits for
+// them first.
+host.BeforeFrame = () => Workers.WaitIdle(TimeSpan.FromMinutes(5));
 if (!world.Store.IsPersistent)
 {
     Console.Error.WriteLine("the store is not on disk");

@@ -20,7 +20,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
         GameProcess.Delete(shots);
         try
         {
-            var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(90), "--autoplay", "--autoplay-levels", "3", "--shots", shots, "--seed", "7");
+            var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromMinutes(5), "--autoplay", "--autoplay-levels", "3", "--shots", shots, "--seed", "7");
 
             Assert.True(code == 0, $"exit {code}: {log}");
             for (var level = 1; level <= 3; level++)
@@ -60,7 +60,7 @@ public sealed class AutoplayWindowTests(ITestOutputHelper output)
                 store.SetInt("Level", 195);
             }
 
-            var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), "--autoplay", "--shots", shots, "--width", "1280", "--height", "720", "--frames", "400", "--seed", "3");
+            var (code, log) = GameProcess.Run(dataDir, TimeSpan.FromMinutes(3), "--autoplay", "--shots", shots, "--width", "1280", "--height", "720", "--frames", "400", "--seed", "3");
 
             Assert.True(code == 0, $"exit {code}: {log}");
             var file = Path.Combine(shots, "level-196.png");

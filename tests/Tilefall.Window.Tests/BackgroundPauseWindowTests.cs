@@ -14,7 +14,7 @@ namespace Tilefall.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed partial class BackgroundPauseWindowTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
 
     [WindowFact(needsPrivateDesktop: true)]
     public void MinimisedOrCoveredTheGameWaitsAndGoesOnWhenBack()
@@ -105,13 +105,15 @@ public sealed partial class BackgroundPauseWindowTests(ITestOutputHelper output)
     private static string FindWindow(PrivateDesktop desktop) =>
         desktop.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tilefall$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
-    // The game writes the file at the end of a frame it runs, once its level is up (the splash takes no keys):
-    // the key is pressed again until the file is there, a bounded number of times.
+    // The game writes the file at the end of a frame it runs, once its level is up (the splash takes no keys; on a
+    // busy machine the level may take a while): the key is pressed again until the file is there, or until a
+    // stuck game runs out of patience.
     private static void PressUntilFile(PrivateDesktop desktop, string key, string folder, string pattern)
     {
+        var watch = Stopwatch.StartNew();
         for (var i = 0; Directory.GetFiles(folder, pattern).Length == 0; i++)
         {
-            Assert.True(i < 60, $"no {pattern} in {folder} after {i} presses of {key}");
+            Assert.True(watch.Elapsed < Patience, $"no {pattern} in {folder} after {i} presses of {key}");
             desktop.Xdotool("key", key);
             Thread.Sleep(250);
         }
@@ -163,7 +165,7 @@ public sealed partial class BackgroundPauseWindowTests(ITestOutputHelper output)
 
         public (int Code, string Output) Finish()
         {
-            if (!_process.WaitForExit(TimeSpan.FromSeconds(90)))
+            if (!_process.WaitForExit(TimeSpan.FromMinutes(5)))
             {
                 _process.Kill(entireProcessTree: true);
                 throw new TimeoutException("the game did not finish: " + string.Join('\n', _lines));

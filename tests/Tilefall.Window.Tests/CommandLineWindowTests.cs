@@ -52,11 +52,11 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
         var dataDir = GameProcess.NewDataDir("quiet");
         try
         {
-            var (code, errors) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(30), false, "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
+            var (code, errors) = GameProcess.Run(dataDir, TimeSpan.FromMinutes(2), false, "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"));
             Assert.Equal(2, code);
             Assert.Contains("--screenshot", errors, StringComparison.Ordinal);
 
-            var (played, said) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), false, "--frames", "5", "--width", "100000", "--height", "100000");
+            var (played, said) = GameProcess.Run(dataDir, TimeSpan.FromMinutes(2), false, "--frames", "5", "--width", "100000", "--height", "100000");
             Assert.True(played == 0, $"exit {played}: {said}");
 
             // The terminal has the one line about the size it asked for, and no log, Raylib or ALSA chatter.
@@ -72,7 +72,7 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
             Assert.Contains(log, l => l.Contains("does not fit", StringComparison.Ordinal));
 
             // And the window opened no larger than its screen, which --verbose shows on the terminal as well.
-            var (_, verbose) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), true, "--frames", "2");
+            var (_, verbose) = GameProcess.Run(dataDir, TimeSpan.FromMinutes(2), true, "--frames", "2");
             Assert.Contains("[info] raylib: ", verbose, StringComparison.Ordinal);
         }
         finally
@@ -105,7 +105,7 @@ public sealed class CommandLineWindowTests(ITestOutputHelper output)
         var dataDir = GameProcess.NewDataDir("cli");
         try
         {
-            return GameProcess.Run(dataDir, TimeSpan.FromSeconds(30), args);
+            return GameProcess.Run(dataDir, TimeSpan.FromMinutes(2), args);
         }
         finally
         {

@@ -265,7 +265,7 @@ public sealed class PlayersPanelsWindowTests(WindowFixture window, ITestOutputHe
         // The whole window on the screen, so the pointer reaches every part of it.
         using (var move = Xdotool.Start("windowmove " + Xdotool.FindWindow() + " 0 0"))
         {
-            Assert.True(move.WaitForExit(10_000), "xdotool did not move the window");
+            Assert.True(move.WaitForExit(60_000), "xdotool did not move the window");
         }
 
         Assert.True(StepUntil(() => window.World.Ui.WindowWidth == width && window.World.Ui.WindowHeight == height, 120), $"the window did not become {width} × {height}");
@@ -298,7 +298,7 @@ public sealed class PlayersPanelsWindowTests(WindowFixture window, ITestOutputHe
         // Without --sync: a pointer already on the spot (the same button in the last case) never reports a move.
         using (var move = Xdotool.Start(FormattableString.Invariant($"mousemove --window {id} {(int)MathF.Round(centre.X)} {(int)MathF.Round(image.Height - centre.Y)}")))
         {
-            Assert.True(move.WaitForExit(10_000), "xdotool did not move the pointer");
+            Assert.True(move.WaitForExit(60_000), "xdotool did not move the pointer");
         }
 
         window.Host.Step(3);

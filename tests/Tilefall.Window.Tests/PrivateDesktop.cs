@@ -69,7 +69,8 @@ internal sealed class PrivateDesktop : IDisposable
         var ready = server.StandardOutput.ReadLineAsync();
         while (true)
         {
-            if (!ready.Wait(TimeSpan.FromSeconds(30)) || ready.Result is null)
+            // Only a stuck server runs out of this patience: a busy machine can take many seconds to start one.
+            if (!ready.Wait(TimeSpan.FromMinutes(2)) || ready.Result is null)
             {
                 Stop(server);
                 File.Delete(startup);
@@ -137,7 +138,7 @@ internal sealed class PrivateDesktop : IDisposable
     {
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(TimeSpan.FromSeconds(90)))
+        if (!game.WaitForExit(TimeSpan.FromMinutes(5)))
         {
             game.Kill(entireProcessTree: true);
             throw new TimeoutException("the game did not finish: " + stderr.Result);
@@ -167,7 +168,7 @@ internal sealed class PrivateDesktop : IDisposable
         using var process = Process.Start(start) ?? throw new InvalidOperationException(tool + " did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(30)))
+        if (!process.WaitForExit(TimeSpan.FromMinutes(2)))
         {
             process.Kill();
             throw new TimeoutException(tool + " " + string.Join(' ', args) + " did not finish");

@@ -14,7 +14,7 @@ namespace Tilefall.Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PublishWindowTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan PublishTimeout = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan PublishTimeout = TimeSpan.FromMinutes(15);
 
     [WindowFact]
     public void ThePublishedFolderPlaysFromAnotherFolderWithItsResourcesAndDesktopEntry()
@@ -54,14 +54,14 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
 
             var program = Path.Combine(folder, "tilefall");
             var dataDir = Path.Combine(work, "data");
-            (code, text) = Run(program, "/", TimeSpan.FromSeconds(60), "--headless", "--frames", "10", "--data-dir", dataDir);
+            (code, text) = Run(program, "/", TimeSpan.FromMinutes(2), "--headless", "--frames", "10", "--data-dir", dataDir);
             Assert.True(code == 0, $"the published game exited {code} headless:\n{text}");
             Assert.Contains("Ran 10 frames headless", text, StringComparison.Ordinal);
 
             var shot = Path.Combine(WindowFixture.ScreensFolder, "publish", "splash.png");
             Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
             File.Delete(shot);
-            (code, text) = Run(program, "/", TimeSpan.FromSeconds(60), "--frames", "30", "--screenshot", shot, "--data-dir", dataDir);
+            (code, text) = Run(program, "/", TimeSpan.FromMinutes(2), "--frames", "30", "--screenshot", shot, "--data-dir", dataDir);
             Assert.True(code == 0, $"the published game exited {code} in the window:\n{text}");
             output.WriteLine("screenshot: " + shot);
 
@@ -84,7 +84,7 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
             // Played by autoplay: the frame hooks, the stand-in services and the saved game all work natively,
             // and the log holds no error but the ones the game writes by design.
             var playDir = Path.Combine(work, "play");
-            (code, text) = Run(program, "/", TimeSpan.FromSeconds(120), "--autoplay", "--autoplay-levels", "2", "--data-dir", playDir);
+            (code, text) = Run(program, "/", TimeSpan.FromMinutes(5), "--autoplay", "--autoplay-levels", "2", "--data-dir", playDir);
             Assert.True(code == 0, $"the published game exited {code} playing by autoplay:\n{text}");
             var log = File.ReadAllLines(Path.Combine(playDir, "tilefall.log"));
             Assert.Empty(UnexpectedErrors(log));
@@ -92,7 +92,7 @@ public sealed class PublishWindowTests(ITestOutputHelper output)
             Assert.Contains(log, l => l.EndsWith("[error] 初始化广告", StringComparison.Ordinal));
 
             // The level tool's JSON comes from generated serializers; a trimmed reflection path would write {}.
-            (code, text) = Run(program, "/", TimeSpan.FromSeconds(60), "levels", "save", "--levelno", "1", "--data-dir", playDir, "000", "010");
+            (code, text) = Run(program, "/", TimeSpan.FromMinutes(2), "levels", "save", "--levelno", "1", "--data-dir", playDir, "000", "010");
             Assert.True(code == 0, $"levels save exited {code}:\n{text}");
             Assert.Equal("{\"level\":[\"000\",\"010\"]}", File.ReadAllText(Path.Combine(playDir, "Game", "Resources", "Level1.json")).Trim());
         }

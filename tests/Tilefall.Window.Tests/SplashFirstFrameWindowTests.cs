@@ -23,7 +23,7 @@ public sealed class SplashFirstFrameWindowTests(ITestOutputHelper output)
             Directory.CreateDirectory(Path.GetDirectoryName(first)!);
             foreach (var (frames, shot) in new[] { (1, first), (3, third) })
             {
-                var (code, text) = GameProcess.Run(dataDir, TimeSpan.FromSeconds(60), false, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
+                var (code, text) = GameProcess.Run(dataDir, TimeSpan.FromMinutes(2), false, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
                 Assert.True(code == 0, $"exit {code}: {text}");
             }
 

@@ -91,29 +91,23 @@ public sealed class WindowFactAttribute : FactAttribute
                 return "libX11 is not installed";
             }
 
-            try
-            {
-                var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
-                var close = Marshal.GetDelegateForFunctionPointer<CloseDisplay>(NativeLibrary.GetExport(x11, "XCloseDisplay"));
-                var display = open(IntPtr.Zero);
-                if (display == IntPtr.Zero)
-                {
-                    return $"the display \"{name}\" cannot be opened";
-                }
-
-                _ = close(display);
-                return null;
-            }
-            finally
+            var open = Marshal.GetDelegateForFunctionPointer<OpenDisplay>(NativeLibrary.GetExport(x11, "XOpenDisplay"));
+            _kept = open(IntPtr.Zero);
+            if (_kept == IntPtr.Zero)
             {
                 NativeLibrary.Free(x11);
+                return $"the display \"{name}\" cannot be opened";
             }
+
+            // The connection (and the library under it) stays open while the tests run: an X server resets when its
+            // last client leaves and turns new connections away meanwhile, so closing it here could make the first
+            // window of a fresh xvfb-run, opened a moment later, fail to connect on a busy machine.
+            return null;
         }
+
+        private static IntPtr _kept;
 
         [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
         private delegate IntPtr OpenDisplay(IntPtr name);
-
-        [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-        private delegate int CloseDisplay(IntPtr display);
     }
 }

@@ -132,11 +132,24 @@ public sealed class WindowFixture : IDisposable
         return (image, path);
     }
 
-    private sealed class SwitchableClock(IFrameClock start) : IFrameClock
+    // On the fixed step a frame is as short as it takes to draw, so work the game handed to pool threads (a level's
+    // check, the hint's or the editor's search, the ad SDK's answers) could be outrun by any count of frames on a
+    // busy machine: each frame waits for it first, and takes its answers as frames of real length would.
+    private sealed class SwitchableClock(FixedStepClock start) : IFrameClock
     {
+        private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
         public IFrameClock Current { get; set; } = start;
 
-        public float NextFrame() => Current.NextFrame();
+        public float NextFrame()
+        {
+            if (ReferenceEquals(Current, start) && !Tilefall.platform.Workers.WaitIdle(Patience))
+            {
+                throw new TimeoutException($"the game's worker threads were still running after {Patience.TotalSeconds} s");
+            }
+
+            return Current.NextFrame();
+        }
     }
 
     private sealed class Restore(Action restore) : IDisposable

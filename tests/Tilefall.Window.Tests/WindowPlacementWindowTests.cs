@@ -16,6 +16,8 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
     // openbox's frame round a window: a title bar of 20 pixels, 5 below, 1 each side (at scale 1).
     private const int FrameHeight = 25;
 
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(2);
+
     public static TheoryData<int, int, int> Desktops => new()
     {
         { 1366, 768, 96 },
@@ -72,7 +74,7 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
             desktop.Xdotool("windowsize", "--sync", window, "450", "700");
             desktop.Xdotool("windowmove", "--sync", window, "200", "40");
             var placed = WaitForGeometry(desktop, window, g => g.Width == 450 && g.Height == 700);
-            desktop.Xdotool("key", "--clearmodifiers", "alt+F4");
+            CloseByTheWindowManager(desktop, window);
             var (code, log) = PrivateDesktop.Finish(first);
             output.WriteLine(log);
             Assert.True(code == 0, $"exit {code}: {log}");
@@ -81,10 +83,10 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
             // The next launch opens there at that size; the player switches to full screen and closes it.
             var second = desktop.StartGame(data, "--seed", "1", "--verbose");
             window = FindWindow(desktop);
-            Assert.Equal(placed, Geometry(desktop, window));
+            Assert.Equal(placed, WaitForGeometry(desktop, window, g => g == placed));
             desktop.Xdotool("key", "--window", window, "F11");
             WaitForGeometry(desktop, window, g => g.Width == 1366 && g.Height == 768);
-            desktop.Xdotool("key", "--clearmodifiers", "alt+F4");
+            CloseByTheWindowManager(desktop, window);
             (code, log) = PrivateDesktop.Finish(second);
             Assert.True(code == 0, $"exit {code}: {log}");
             Assert.Contains($"window: 450 × 700 at ({placed.X}, {placed.Y}) on a desktop of 1366 × 768 at scale 1, as the last launch left it", log, StringComparison.Ordinal);
@@ -103,6 +105,14 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
         }
     }
 
+    // Alt+F4 goes to the window that has the focus, which the window manager gives a new window when it gets to it:
+    // the game's window is made the active one first, and the keys wait until it is.
+    private static void CloseByTheWindowManager(PrivateDesktop desktop, string window)
+    {
+        desktop.Xdotool("windowactivate", "--sync", window);
+        desktop.Xdotool("key", "--clearmodifiers", "alt+F4");
+    }
+
     private static string FindWindow(PrivateDesktop desktop) =>
         desktop.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tilefall$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
 
@@ -116,11 +126,13 @@ public sealed partial class WindowPlacementWindowTests(ITestOutputHelper output)
         return (N(1), N(2), N(3), N(4));
     }
 
-    // The window manager carries a request out when it gets to it: ask again until it has, a bounded number of times.
+    // The window manager (and the game, placing its own window) carries a request out when it gets to it, later on
+    // a busy machine: ask again until it has, or until a stuck one runs out of patience.
     private static (int X, int Y, int Width, int Height) WaitForGeometry(PrivateDesktop desktop, string window, Func<(int X, int Y, int Width, int Height), bool> done)
     {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         var g = Geometry(desktop, window);
-        for (var i = 0; i < 100 && !done(g); i++)
+        while (!done(g) && watch.Elapsed < Patience)
         {
             Thread.Sleep(50);
             g = Geometry(desktop, window);

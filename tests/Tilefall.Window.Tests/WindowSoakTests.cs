@@ -29,7 +29,7 @@ public sealed class WindowSoakTests(ITestOutputHelper output)
         try
         {
             var samples = new List<(double Seconds, double Rss)>();
-            var (code, text) = RunSampling(dataDir, samples, TimeSpan.FromMinutes((Minutes * 2) + 2), "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5");
+            var (code, text) = RunSampling(dataDir, samples, TimeSpan.FromMinutes((Minutes * 6) + 4), "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "5");
             var log = File.ReadAllLines(Path.Combine(dataDir, "tilefall.log"));
             var played = log.Count(l => l.Contains("Autoplay: level ", StringComparison.Ordinal) && l.Contains(" played in ", StringComparison.Ordinal));
             output.WriteLine($"{Minutes} min, {frames} frames, {played} levels, {samples.Count} samples: " +

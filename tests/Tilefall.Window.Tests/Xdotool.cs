@@ -78,7 +78,7 @@ internal static class Xdotool
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xdotool did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(10_000))
+        if (!process.WaitForExit(60_000))
         {
             process.Kill();
             throw new TimeoutException("xdotool " + arguments + " did not finish");

@@ -24,12 +24,18 @@ public sealed class HeadlessHost : IDisposable
 
     public float FixedStep { get; set; }
 
+    /// <summary>
+    /// Runs before every frame. A test sets it to let work the world handed to other threads finish first: a frame
+    /// takes microseconds here, so a count of frames says nothing about how far such work has got on a busy machine.
+    /// </summary>
+    public Action? BeforeFrame { get; set; }
+
     /// <summary>Runs one or more frames of the fixed step.</summary>
     public void Step(int frames = 1)
     {
         for (var i = 0; i < frames; i++)
         {
-            World.RunFrame(FixedStep);
+            RunFrame();
         }
     }
 
@@ -47,10 +53,16 @@ public sealed class HeadlessHost : IDisposable
                 return true;
             }
 
-            World.RunFrame(FixedStep);
+            RunFrame();
         }
 
         return condition();
+    }
+
+    private void RunFrame()
+    {
+        BeforeFrame?.Invoke();
+        World.RunFrame(FixedStep);
     }
 
     public void Dispose()

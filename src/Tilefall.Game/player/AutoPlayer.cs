@@ -6,6 +6,7 @@ using Engine.Routines;
 using Engine.Scenes;
 using Engine.UI;
 using Tilefall.levels;
+using Tilefall.platform;
 using Tilefall.platform.java;
 
 namespace Tilefall.player;
@@ -68,7 +69,7 @@ public sealed class AutoPlayer : Component
 
     // A large board goes to a pool thread, so the frames go on drawing while it is solved.
     private static Task<LevelSolution> StartSolve(LevelSolver solver) =>
-        solver.CellCount <= SolveInFrameTiles ? Task.FromResult(solver.Solve()) : Task.Run(() => solver.Solve());
+        solver.CellCount <= SolveInFrameTiles ? Task.FromResult(solver.Solve()) : Workers.Run(() => solver.Solve());
 
     /// <summary>The key that asks the player for a move.</summary>
     public static Key KeyOf(LevelMove move) => move switch

@@ -434,7 +434,7 @@ public sealed class EditorScreen : Component
         var rows = Board.ToRows();
         var revision = Board.Revision;
         var queue = World.MainThread;
-        _ = Task.Run(() =>
+        _ = Workers.Run(() =>
         {
             LevelFigures? figures = null;
             try

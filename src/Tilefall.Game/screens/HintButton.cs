@@ -187,7 +187,7 @@ public sealed class HintButton : Component
         var from = player.Position;
         var load = World.Scenes.LoadCount;
         var world = World;
-        Pending = Task.Run(() =>
+        Pending = Workers.Run(() =>
         {
             HintAnswer answer;
             try

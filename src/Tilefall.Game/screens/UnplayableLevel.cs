@@ -86,7 +86,7 @@ public sealed class UnplayableLevel : Component
         var name = load.ResourceName;
         var text = load.Text;
         var queue = World.MainThread;
-        Pending = Task.Run(() =>
+        Pending = Workers.Run(() =>
         {
             // The verdict alone: the counts that rate a level are the tools' business, not the player's.
             var details = LevelFile.Parse(text, out var unreadable);

@@ -123,11 +123,16 @@ public sealed class PreferencesStoreTests
         using var store = PreferencesStore.Open(folder.Path, log);
         using var other = OpenRaw(folder.File(PreferencesStore.FileName));
         var transaction = other.BeginTransaction(deferred: false);
-        var release = Task.Run(async () =>
-        {
-            await Task.Delay(400);
-            transaction.Commit();
-        });
+        // On a thread of its own: a busy pool could start a pool task later than the writer gives up waiting.
+        var release = Task.Factory.StartNew(
+            () =>
+            {
+                Thread.Sleep(400);
+                transaction.Commit();
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
 
         store.SetInt("waited", 1);
         await release;

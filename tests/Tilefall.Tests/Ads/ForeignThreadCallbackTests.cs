@@ -141,7 +141,7 @@ public sealed class ForeignThreadCallbackTests
         Assert.DoesNotContain(game.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
     }
 
-    private static void Finish(Task task, string failure) => Assert.True(task.Wait(TimeSpan.FromSeconds(30)), failure);
+    private static void Finish(Task task, string failure) => Assert.True(task.Wait(TimeSpan.FromMinutes(2)), failure);
 
     /// <summary>What the handlers saw: how often each callback ran, and any that ran off the main thread.</summary>
     private sealed class Heard(int mainThread, Engine.Core.World world)

@@ -58,7 +58,7 @@ internal sealed class ServicesWorld : IDisposable
     /// <summary>Waits for the SDK's worker threads, then runs a frame so their callbacks are handled.</summary>
     public void Deliver()
     {
-        Assert.True(Sdk.WhenIdle().Wait(TimeSpan.FromSeconds(10)), "the ad SDK's callbacks did not arrive");
+        Assert.True(Sdk.WhenIdle().Wait(TimeSpan.FromMinutes(2)), "the ad SDK's callbacks did not arrive");
         Host.Step();
     }
 

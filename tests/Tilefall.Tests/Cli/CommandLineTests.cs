@@ -116,7 +116,7 @@ public sealed class CommandLineTests : IDisposable
         using var process = System.Diagnostics.Process.Start(start)!;
         var stderr = process.StandardError.ReadToEndAsync();
         var stdout = process.StandardOutput.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromSeconds(60)), "the program did not end");
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(2)), "the program did not end");
         var said = await stderr + await stdout;
         Assert.True(process.ExitCode == TilefallCommandLine.ExitFailed, $"exit {process.ExitCode}: {said}");
         Assert.Contains("no display to open the window on", said, StringComparison.Ordinal);

@@ -41,7 +41,7 @@ public sealed class DataFolderOverlayTests : IDisposable
         }
 
         var world = GameServices.CreateWorld(new HostOptions { DataDir = _data, LogToConsole = false, Seed = 1 }, new Engine.Platform.RecordingUrlOpener(), Log.Captured());
-        var host = new HeadlessHost(world);
+        var host = new HeadlessHost(world).WaitingForWorkers();
         TilefallGame.Configure(world);
         world.Scenes.LoadSceneNow(GameScene.Name);
         host.Step(5);

@@ -240,7 +240,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
             GameStatics.ResetAll();
             Log = Log.Captured();
             World = GameServices.CreateWorld(new HostOptions { Identity = TilefallGame.Identity, DataDir = dataFolder, Seed = 5, LogToConsole = false, StoreClock = Clock }, log: Log);
-            Host = new HeadlessHost(World);
+            Host = new HeadlessHost(World).WaitingForWorkers();
             TilefallGame.Configure(World);
             Player = AutoPlayer.Install(World, new AutoplayOptions());
             World.Scenes.LoadSceneNow(TilefallGame.StartScene);

@@ -5,6 +5,10 @@ namespace Tilefall.Tests.Storage;
 /// <summary>The game's own program (and the other programs built beside the tests) run as a child process.</summary>
 internal static class GameProgram
 {
+    // Only for a program that is stuck: a start on a busy machine (the runtime, the store, the first scenes) can
+    // take many times as long as on an idle one.
+    private static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
     /// <summary>Runs tilefall with the arguments and <c>--data-dir</c>; returns its exit code and everything it printed.</summary>
     public static (int Code, string Output) Run(string dataDir, params string[] args)
     {
@@ -14,10 +18,10 @@ internal static class GameProgram
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        if (!process.WaitForExit(Patience))
         {
             process.Kill();
-            throw new TimeoutException("tilefall did not finish within 60 s: " + stderr.Result);
+            throw new TimeoutException($"tilefall did not finish within {Patience.TotalSeconds} s: " + stderr.Result);
         }
 
         process.WaitForExit();

@@ -30,7 +30,7 @@ public sealed class GameWorld : IDisposable
             // Files the game keeps beside its store (analytics and service records) go to a folder of the test's own.
             app: new AppInfo(log, urlOpener ?? new RecordingUrlOpener(), identity: TilefallGame.Identity) { DataFolder = DataFolder });
         GamePlatform.Bind(World);
-        Host = new HeadlessHost(World);
+        Host = new HeadlessHost(World).WaitingForWorkers();
         if (configure)
         {
             TilefallGame.Configure(World);

@@ -143,7 +143,7 @@ public sealed class AdSdkActivity : JavaObject
     private void Report(IJavaCallback callback, string method, params object?[] args)
     {
         var log = _context?.World.Log ?? (GamePlatform.IsBound ? GamePlatform.World.Log : null);
-        var task = Task.Run(() =>
+        var task = Workers.Run(() =>
         {
             try
             {
