@@ -26,6 +26,10 @@ namespace Engine.Core;
 /// </summary>
 public sealed class World
 {
+    /// <summary>Tearing down a scene of at least this many objects collects the young generations before the next
+    /// scene is built (a board of about a thousand tiles and up).</summary>
+    public const int CollectAfterTearingDown = 5000;
+
     private readonly ComponentLifecycle _lifecycle;
     private readonly ObjectDestruction _destruction;
     private readonly FrameLoop _loop;
@@ -272,7 +276,14 @@ public sealed class World
     internal void ReplaceScene(string name, Action<Scene> builder)
     {
         // Everything of the old scene goes, children before their roots are unlinked; survivors stay.
-        _destruction.TearDown(Scenes.ActiveScene);
+        if (_destruction.TearDown(Scenes.ActiveScene) >= CollectAfterTearingDown)
+        {
+            // A large scene lies dead in the young generations now, and a collection costs a walk over it. Left
+            // there, the next collection would fall while the new scene is built and carry that into the older
+            // generations, and every board carried so dies there, until a full collection clears them.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+
         var scene = new Scene(this, name);
         Scenes.ActiveScene = scene;
         Build(() => builder(scene));
