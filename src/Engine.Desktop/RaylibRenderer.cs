@@ -73,6 +73,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Painter.DrawShapesFromWhitePixel();
         var shaders = new SceneShaders();
         _shaders = shaders;
         _gpuLoads += 3;
@@ -146,6 +147,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
+            // Background, shapes and text from one texture: one pipeline for the GL driver to make (see the painter).
+            Painter.DrawShapesFromFontAtlas();
             DrawPlainGradient(settings, width, height);
         }
 
@@ -183,7 +186,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var reach = centre.Length();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+
+        // Drawn through the shapes' texture and its white pixel, like every shape of the frame.
+        var texture = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture((uint)texture.Id);
+        Rlgl.TexCoord2f((white.X + (white.Width / 2f)) / texture.Width, (white.Y + (white.Height / 2f)) / texture.Height);
         for (var ring = 0; ring < Rings; ring++)
         {
             var inner = ring / (float)Rings;
@@ -210,6 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
