@@ -142,6 +142,7 @@ public static class GameWindowBench
         var reloadsBefore = play.Reloads;
         var renderer = (RaylibRenderer)host.World.Renderer;
         var drawn = new double[frames * runs];
+        var triangles = new double[frames * runs];
         var floorDrawn = new double[frames * runs];
         var next = 0;
         var nextFloor = 0;
@@ -149,6 +150,7 @@ public static class GameWindowBench
         void Game()
         {
             host.Step();
+            triangles[next % triangles.Length] = renderer.DrawnTriangles;
             drawn[next++ % drawn.Length] = renderer.DrawnMeshes;
         }
 
@@ -204,6 +206,7 @@ public static class GameWindowBench
         var p99Ratio = game.P99Milliseconds / bare.P99Milliseconds;
         o.WriteLine(string.Format(c, "{0,-4} {1,12:F3} {2,9:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
             "all", game.MedianMilliseconds, game.P99Milliseconds, bare.MedianMilliseconds, bare.P99Milliseconds, medianRatio, p99Ratio));
+        o.WriteLine(string.Format(c, "triangles drawn, median of the measured frames of the game: {0} (round meshes at their level of detail; the bare loop draws the same)", FrameSamples.Median(triangles)));
         o.WriteLine(string.Format(c, "per mesh or particle drawn (median frame over median draws): game {0:F4} ms, bare {1:F4} ms, ratio {2:F3}",
             game.MedianMilliseconds / Math.Max(1.0, gameDraws), bare.MedianMilliseconds / Math.Max(1.0, floorDraws), game.MedianMilliseconds / Math.Max(1.0, gameDraws) / (bare.MedianMilliseconds / Math.Max(1.0, floorDraws))));
         o.WriteLine(string.Format(c, "game p99 over the bare median: {0:F3}; managed allocations over all measured frames of play: {1} bytes, {2} collections (steady frames: goal 2)",

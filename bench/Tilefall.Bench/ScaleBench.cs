@@ -50,14 +50,26 @@ public static class ScaleBench
         var frames = Program.Positive(new Option<int?>("--frames") { Description = "Measured frames a run (default 200)." });
         var runs = Program.Positive(new Option<int?>("--runs") { Description = "Runs of each measurement (default 3)." });
         var reloads = Program.Positive(new Option<int?>("--reloads") { Description = "Timed reloads a board (default 20)." });
+        var tiles = new Option<int[]>("--tiles") { Description = "Only the boards of these sizes, from 60, 250, 1000 and 4096 (default all); the goals are judged on the largest and smallest measured.", AllowMultipleArgumentsPerToken = true };
+        tiles.Validators.Add(result =>
+        {
+            foreach (var size in result.GetValueOrDefault<int[]>() ?? [])
+            {
+                if (Array.IndexOf(DefaultSizes, size) < 0)
+                {
+                    result.AddError($"--tiles takes {string.Join(", ", DefaultSizes)} (got {size})");
+                }
+            }
+        });
         command.Options.Add(frames);
         command.Options.Add(runs);
         command.Options.Add(reloads);
-        command.SetAction(parse => Run(stdout, stderr, parse.GetValue(frames) ?? 200, parse.GetValue(runs) ?? 3, parse.GetValue(reloads) ?? 20));
+        command.Options.Add(tiles);
+        command.SetAction(parse => Run(stdout, stderr, parse.GetValue(frames) ?? 200, parse.GetValue(runs) ?? 3, parse.GetValue(reloads) ?? 20, parse.GetValue(tiles) is { Length: > 0 } chosen ? chosen : null));
         return command;
     }
 
-    public static int Run(TextWriter output, TextWriter errors, int frames, int runs, int reloads)
+    public static int Run(TextWriter output, TextWriter errors, int frames, int runs, int reloads, int[]? sizes = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
@@ -71,6 +83,11 @@ public static class ScaleBench
         var rows = new List<Row>();
         foreach (var size in DefaultSizes)
         {
+            if (sizes is not null && Array.IndexOf(sizes, size) < 0)
+            {
+                continue;
+            }
+
             var board = LevelGenerator.GenerateBoard(size, Seed);
             var row = MeasureBoard(board, size, frames, runs, reloads, errors);
             if (row is null)

@@ -16,7 +16,9 @@ namespace Tilefall.Bench;
 /// With <c>--native</c> it publishes the game as players get it (native, compiled ahead of time) and the bare
 /// window the same way, and measures the native game twice: warm (its cache folder left by the last launch) against
 /// the native and the JIT bare window, and on a first launch (an empty cache folder each run, so the GL driver's
-/// shader cache in it is empty too) against the native bare window.
+/// shader cache in it is empty too) against the native bare window on a first launch of its own: a fresh, empty
+/// cache folder too, so that the driver compiles what the bare window draws with in both, and the ratio is the
+/// game's own cost.
 /// </summary>
 public static class StartupBench
 {
@@ -145,34 +147,29 @@ public static class StartupBench
             var gameWarm = new double[runs];
             var gameFirst = new double[runs];
             var bareNative = new double[runs];
+            var bareFirst = new double[runs];
             var bareJit = new double[runs];
             for (var r = -WarmUpRuns; r < runs; r++)
             {
-                // A first launch: data and cache folders that do not exist yet.
-                var fresh = Path.Combine(home, "first-" + (r + WarmUpRuns).ToString(CultureInfo.InvariantCulture));
-                var first = new Dictionary<string, string>
-                {
-                    ["XDG_DATA_HOME"] = Path.Combine(fresh, "data"),
-                    ["XDG_CACHE_HOME"] = Path.Combine(fresh, "cache"),
-                };
+                var tag = (r + WarmUpRuns).ToString(CultureInfo.InvariantCulture);
                 var g = FirstFrameMilliseconds(nativeGame, [], warm, errors);
                 var b = FirstFrameMilliseconds(nativeBare, ["window"], warm, errors);
-                var f = FirstFrameMilliseconds(nativeGame, [], first, errors);
+                var f = FirstLaunch(nativeGame, [], Path.Combine(home, "first-game-" + tag), errors);
+                var bf = FirstLaunch(nativeBare, ["window"], Path.Combine(home, "first-bare-" + tag), errors);
                 var j = FirstFrameMilliseconds(null, [bareDll, "window"], warm, errors);
-                DeleteQuietly(fresh);
-                if (g is null || b is null || f is null || j is null)
+                if (g is null || b is null || f is null || bf is null || j is null)
                 {
                     return 1;
                 }
 
                 if (r >= 0)
                 {
-                    (gameWarm[r], bareNative[r], gameFirst[r], bareJit[r]) = (g.Value, b.Value, f.Value, j.Value);
+                    (gameWarm[r], bareNative[r], gameFirst[r], bareFirst[r], bareJit[r]) = (g.Value, b.Value, f.Value, bf.Value, j.Value);
                 }
             }
 
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "startup bench, native: process start to the first frame shown, in ms; {0} runs each, alternating (native game warm, native bare window, native game on a first launch, JIT bare window), after {1} warm-up run each",
+                "startup bench, native: process start to the first frame shown, in ms; {0} runs each, alternating (native game warm, native bare window, native game on a first launch, native bare window on a first launch, JIT bare window), after {1} warm-up run each",
                 runs, WarmUpRuns));
             output.WriteLine();
             output.WriteLine("1. the native game, warm (its cache folder as the last launch left it), against the native bare window");
@@ -181,13 +178,35 @@ public static class StartupBench
             output.WriteLine("2. the same native game runs against the JIT bare window (dotnet BareWindow.dll)");
             PrintTable(output, "game", "bare-jit", gameWarm, bareJit, "F1", NativeRatioGoal);
             output.WriteLine();
-            output.WriteLine("3. the native game on a first launch (empty data and cache folders, so an empty shader cache), against the native bare window");
-            PrintTable(output, "first", "bare", gameFirst, bareNative, "F1", FirstLaunchRatioGoal);
+            output.WriteLine("3. the native game on a first launch (no data folder, an empty cache folder, so an empty shader cache), against the native bare window on a first launch (the same)");
+            PrintTable(output, "first", "bare-first", gameFirst, bareFirst, "F1", FirstLaunchRatioGoal);
             return 0;
         }
         finally
         {
             DeleteQuietly(home);
+        }
+    }
+
+    // A first launch of a native program: no data folder yet, and a cache folder that exists (as ~/.cache does on a
+    // player's desktop) but is empty, so the GL driver starts its shader cache there from nothing. Both are made
+    // fresh under FOLDER for the run and deleted after it.
+    private static double? FirstLaunch(string program, string[] args, string folder, TextWriter errors)
+    {
+        var cache = Path.Combine(folder, "cache");
+        Directory.CreateDirectory(cache);
+        var first = new Dictionary<string, string>
+        {
+            ["XDG_DATA_HOME"] = Path.Combine(folder, "data"),
+            ["XDG_CACHE_HOME"] = cache,
+        };
+        try
+        {
+            return FirstFrameMilliseconds(program, args, first, errors);
+        }
+        finally
+        {
+            DeleteQuietly(folder);
         }
     }
 

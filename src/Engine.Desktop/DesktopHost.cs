@@ -161,10 +161,12 @@ public sealed class DesktopHost : IDisposable
         }
 
         // GLFW without a display crashes inside InitWindow instead of failing, so the display is asked first.
-        // The probe's connection stays open until the window has its own, so the server does not reset between them.
-        var display = DisplayProbe.ProbeAndHold(out var probe);
+        // Its connection stays open until the window has its own (see DisplayProbe.Connection).
+        var probe = DisplayProbe.Connect();
+        var display = probe.Result;
         if (display.Problem is not null)
         {
+            probe.Dispose();
             errors?.WriteLine(options.Identity.Name + ": " + display.Problem);
             return null;
         }
@@ -175,7 +177,7 @@ public sealed class DesktopHost : IDisposable
         log.HoldFileUntilHeader();
         RaylibLog.RouteTo(log);
         var (width, height, bound) = FitWindow(options.Width, options.Height, display.ScreenWidth, display.ScreenHeight, 0);
-        var plan = PlanWindow(options, width, height);
+        var plan = PlanWindow(options, width, height, probe);
         var making = Task.Run(() => Prepare(options, configure, startScene, plan, log));
 
         // No high-DPI flag: with it Raylib on X11 keeps a drawing size apart from the window's and gets the two
@@ -195,7 +197,7 @@ public sealed class DesktopHost : IDisposable
         });
         Raylib.InitWindow(plan.First.Width, plan.First.Height, options.Title ?? options.Identity.WindowTitle);
         RaylibLog.OnWindowSystemFailed(null);
-        probe?.Dispose();
+        probe.Dispose();
         if (!Raylib.IsWindowReady())
         {
             errors?.WriteLine(options.Identity.Name + ": could not open a window on the display DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + " (the log says why: " + log.FilePath + ")");
@@ -227,11 +229,12 @@ public sealed class DesktopHost : IDisposable
         log.WriteHeader(RunHeader.Describe(options.Title ?? options.Identity.WindowTitle, gl?.Describe() ?? "unknown (no libGL to ask)", (width, height), screenSize));
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        WindowIcon.Apply(options.Identity);
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         var targetFps = rate is > 0 and <= 500 ? rate : 60;
-        // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning.
-        Raylib.SetTargetFPS(targetFps);
+        // Vsync paces the loop where the driver honours it; the target keeps a virtual display from spinning. It is
+        // set once the first frame is shown (Show): Raylib waits out the rest of a frame's time after showing it, and
+        // a first frame has no frame before it to keep time with, only the next one to start.
+        Raylib.SetTargetFPS(0);
 
         World world;
         RaylibAudioBackend audio;
@@ -283,7 +286,7 @@ public sealed class DesktopHost : IDisposable
     // The window to open, decided before it opens: for a player's launch, as large as the desktop's work area
     // holds in the preferred shape (the X server tells the area and the scale before any window exists; where it
     // does not, the monitor is asked once the window is open); otherwise the size asked for.
-    private static WindowPlan PlanWindow(HostOptions options, int width, int height)
+    private static WindowPlan PlanWindow(HostOptions options, int width, int height, DisplayProbe.Connection probe)
     {
         var asked = new WindowGeometry(width, height, null, null, Fullscreen: false);
         if (!options.RememberWindow)
@@ -291,7 +294,7 @@ public sealed class DesktopHost : IDisposable
             return new WindowPlan(options, asked, null, null, null);
         }
 
-        var (workArea, scale) = X11Desktop.Query();
+        var (workArea, scale) = X11Desktop.Query(probe);
         var early = workArea is null ? (DesktopArea?)null : WindowPlacement.Desktop(workArea, scale, default);
         var first = early is { } desktop ? WindowPlacement.Fit(width, height, desktop.Scale, desktop) : asked;
         return new WindowPlan(options, first, workArea, scale, early);
@@ -474,6 +477,17 @@ public sealed class DesktopHost : IDisposable
         {
             _firstFrameShown = null;
             shown();
+        }
+
+        if (Frames == 1)
+        {
+            if (_paced && !WaitingInBackground)
+            {
+                Raylib.SetTargetFPS(_targetFps);
+            }
+
+            // The desktop shows the icon in its task bar, not in the window: it can come a frame after the splash.
+            WindowIcon.Apply(World.App.Identity);
         }
 
         // The first frame (the splash's background and its words) waited for no shader of the scene; they are

@@ -18,26 +18,23 @@ public static class DisplayProbe
     /// <summary>Probes the X display <paramref name="display"/> (a DISPLAY value).</summary>
     public static Result Probe(string? display)
     {
-        var result = ProbeAndHold(display, out var held);
-        held?.Dispose();
-        return result;
+        using var connection = Connect(display);
+        return connection.Result;
     }
 
     /// <summary>
-    /// Probes the display named by the environment and keeps the connection open until <paramref name="held"/> is
-    /// disposed (null when there is none). An X server resets when its last client leaves and turns new connections
-    /// away meanwhile; on a server nobody else uses yet (a fresh xvfb-run), a window opened just after the probe had
-    /// left would fail to connect, more often the busier the machine.
+    /// Probes the display named by the environment and keeps the connection open for the caller's further
+    /// questions (<see cref="X11Desktop"/>) until it is disposed.
     /// </summary>
-    public static Result ProbeAndHold(out IDisposable? held) => ProbeAndHold(Environment.GetEnvironmentVariable("DISPLAY"), out held);
+    internal static Connection Connect() => Connect(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static Result ProbeAndHold(string? display, out IDisposable? held)
+    /// <summary>Probes the X display <paramref name="display"/> and keeps the connection open until it is disposed.</summary>
+    internal static Connection Connect(string? display)
     {
-        held = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             // Elsewhere GLFW talks to the system's own window manager, which is always there.
-            return new Result(null, 0, 0);
+            return new Connection(new Result(null, 0, 0), IntPtr.Zero, IntPtr.Zero);
         }
 
         if (string.IsNullOrWhiteSpace(display))
@@ -46,24 +43,22 @@ public static class DisplayProbe
             var hint = string.IsNullOrEmpty(wayland)
                 ? "start it from a desktop session, or use --headless --frames N"
                 : $"a Wayland session ({wayland}) without Xwayland; start Xwayland or use --headless --frames N";
-            return new Result($"no display to open the window on: DISPLAY is not set ({hint})", 0, 0);
+            return new Connection(new Result($"no display to open the window on: DISPLAY is not set ({hint})", 0, 0), IntPtr.Zero, IntPtr.Zero);
         }
 
         if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
         {
-            return new Result($"no display to open the window on: libX11 (libX11.so.6) is not installed, needed for DISPLAY={display}", 0, 0);
+            return new Connection(new Result($"no display to open the window on: libX11 (libX11.so.6) is not installed, needed for DISPLAY={display}", 0, 0), IntPtr.Zero, IntPtr.Zero);
         }
 
         // The library stays loaded: the window (GLFW) loads it too, and unloading it under a library
         // that still holds its callbacks crashes the process at a later call.
-        return Ask(x11, display, out held);
+        return Ask(x11, display);
     }
 
-    private static unsafe Result Ask(IntPtr x11, string display, out IDisposable? held)
+    private static unsafe Connection Ask(IntPtr x11, string display)
     {
-        held = null;
         var open = (delegate* unmanaged[Cdecl]<byte*, IntPtr>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-        var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
         var defaultScreen = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(x11, "XDefaultScreen");
         var width = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XDisplayWidth");
         var height = (delegate* unmanaged[Cdecl]<IntPtr, int, int>)NativeLibrary.GetExport(x11, "XDisplayHeight");
@@ -81,13 +76,11 @@ public static class DisplayProbe
 
             if (connection == IntPtr.Zero)
             {
-                return new Result($"no display to open the window on: the X display DISPLAY={display} does not answer (no X server there, or it refuses this user)", 0, 0);
+                return new Connection(new Result($"no display to open the window on: the X display DISPLAY={display} does not answer (no X server there, or it refuses this user)", 0, 0), IntPtr.Zero, IntPtr.Zero);
             }
 
             var screen = defaultScreen(connection);
-            var result = new Result(null, width(connection, screen), height(connection, screen));
-            held = new Connection(connection, close);
-            return result;
+            return new Connection(new Result(null, width(connection, screen), height(connection, screen)), x11, connection);
         }
         finally
         {
@@ -95,17 +88,33 @@ public static class DisplayProbe
         }
     }
 
-    private sealed unsafe class Connection(IntPtr connection, delegate* unmanaged[Cdecl]<IntPtr, int> close) : IDisposable
+    /// <summary>
+    /// What the probe found, and its connection to the X server while it is held (<see cref="Display"/> is zero
+    /// where there is none). An X server with no other client (Xvfb, a bare server) resets itself when its last
+    /// client leaves, and meanwhile answers a new connection late or turns it away (the window then fails with
+    /// "Failed to open display", more often the busier the machine): so the host holds this one until the window
+    /// has its own, and the server never finds itself empty between the two.
+    /// </summary>
+    internal sealed unsafe class Connection(Result result, IntPtr library, IntPtr display) : IDisposable
     {
-        private IntPtr _connection = connection;
+        public Result Result { get; } = result;
+
+        /// <summary>libX11, loaded, or zero.</summary>
+        public IntPtr Library { get; } = library;
+
+        /// <summary>The open <c>Display*</c>, or zero once disposed or when none was opened.</summary>
+        public IntPtr Display { get; private set; } = display;
 
         public void Dispose()
         {
-            if (_connection != IntPtr.Zero)
+            if (Display == IntPtr.Zero)
             {
-                _ = close(_connection);
-                _connection = IntPtr.Zero;
+                return;
             }
+
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(Library, "XCloseDisplay");
+            _ = close(Display);
+            Display = IntPtr.Zero;
         }
     }
 }

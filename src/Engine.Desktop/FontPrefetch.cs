@@ -110,6 +110,52 @@ internal sealed unsafe class FontPrefetch : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Hands over a font made ready whose atlas holds the solid white square Raylib's atlas builder leaves in its
+    /// bottom-right corner, with the middle pixel of that square (in atlas pixels); false when none has one.
+    /// </summary>
+    public bool TryTakeWithWhite(out (string Path, int Pixels) key, out Font font, out Rectangle white)
+    {
+        foreach (var (k, p) in _ready)
+        {
+            if (HasWhiteCorner(p.Atlas))
+            {
+                key = k;
+                white = new Rectangle(p.Atlas.Width - 2, p.Atlas.Height - 2, 1, 1);
+                return TryTake(k.Path, k.Pixels, out font);
+            }
+        }
+
+        key = default;
+        font = default;
+        white = default;
+        return false;
+    }
+
+    // The 3 × 3 square at the bottom-right corner, every pixel opaque white: sampled anywhere inside its middle
+    // pixel, even filtered, it gives white.
+    private static bool HasWhiteCorner(Image atlas)
+    {
+        if (atlas.Width < 3 || atlas.Height < 3)
+        {
+            return false;
+        }
+
+        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                var c = Raylib.GetImageColor(atlas, x, y);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Frees what was not taken.</summary>
     public void Dispose()
     {

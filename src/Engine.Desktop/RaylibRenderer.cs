@@ -23,17 +23,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MeshKinds = 7;
 
-    /// <summary>A round mesh drawn smaller than this many pixels across is drawn from its coarse twin: nobody sees
-    /// its facets at that size, and a board of thousands shows thousands of them.</summary>
-    public const float CoarseBelowPixels = 4f;
+    /// <summary>Most levels of detail a mesh kind has: the round ones have several, the flat ones one.</summary>
+    internal const int MostLevels = 4;
+
+    // Spheres cut into rings × slices, coarsest first; the last is the mesh drawn one by one and at any size.
+    // The coarsest serves the many meshes a scene draws a few pixels across; the finest keeps a mesh round when
+    // it fills a good part of the window.
+    internal static readonly (int Rings, int Slices)[] SphereLevels = [(8, 12), (12, 18), (16, 24), (24, 36)];
+
+    // Sides of the cylinders' and cones' rims, coarsest first.
+    internal static readonly int[] RimLevels = [10, 20, 40];
+
+    // The most pixels across each level is drawn at, coarsest first; the finest at any size.
+    private static readonly float[] SphereLargest = Largest(SphereLevels.Length, i => RoundDetail.SphereEdge(SphereLevels[i].Rings, SphereLevels[i].Slices));
+    private static readonly float[] RimLargest = Largest(RimLevels.Length, i => RoundDetail.RimEdge(RimLevels[i]));
 
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
 
-    // The batches' models: the full ones, then a coarse twin of each (the full one itself where none is made).
-    private readonly Model[] _batchModels = new Model[MeshKinds * 2];
-    private readonly bool[] _hasCoarse = new bool[MeshKinds];
+    // The batches' models, MostLevels a kind (kind * MostLevels + level), coarsest first; a kind with fewer levels
+    // repeats its finest in the slots it does not use, which are never picked.
+    private readonly Model[] _batchModels = new Model[MeshKinds * MostLevels];
+    private readonly int[] _levels = new int[MeshKinds];
+    private readonly int[] _triangles = new int[MeshKinds * MostLevels];
     private SceneShaders? _shaders;
     private MeshBatches? _batches;
     private readonly List<int> _translucent = [];
@@ -73,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        Painter.DrawShapesFromWhitePixel();
         var shaders = new SceneShaders();
         _shaders = shaders;
         _gpuLoads += 3;
@@ -84,23 +98,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Raylib makes cylinders and cones standing on y = 0; ours stand on their centre.
         var lower = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         Load(PrimitiveMesh.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Load(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 24, 36), Matrix4x4.Identity);
-        Load(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 40), lower);
-        Load(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 40), lower);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
         Load(PrimitiveMesh.Crystal, SceneMeshes.Crystal(), Matrix4x4.Identity);
         Load(PrimitiveMesh.SoftDisc, SceneMeshes.SoftDisc(), Matrix4x4.Identity);
-
-        for (var i = 0; i < MeshKinds; i++)
+        for (var level = 0; level < SphereLevels.Length; level++)
         {
-            _batchModels[i] = _models[i];
-            _batchModels[MeshKinds + i] = _models[i];
+            var (rings, slices) = SphereLevels[level];
+            LoadLevel(PrimitiveMesh.Sphere, level, SphereLevels.Length, Raylib.GenMeshSphere(0.5f, rings, slices), Matrix4x4.Identity);
         }
 
-        LoadCoarse(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 8, 12));
-        LoadCoarse(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 10));
-        LoadCoarse(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 10));
-        var batches = new MeshBatches(MeshKinds * 2);
+        for (var level = 0; level < RimLevels.Length; level++)
+        {
+            var sides = RimLevels[level];
+            LoadLevel(PrimitiveMesh.Cylinder, level, RimLevels.Length, Raylib.GenMeshCylinder(0.5f, 1f, sides), lower);
+            LoadLevel(PrimitiveMesh.Cone, level, RimLevels.Length, Raylib.GenMeshCone(0.5f, 1f, sides), lower);
+        }
+
+        var batches = new MeshBatches(MeshKinds * MostLevels);
         _batches = batches;
         _gpuLoads++;
         if (!batches.Available)
@@ -121,6 +135,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Meshes drawn in the last frame.</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>Triangles the last frame's meshes and particles took, counted from the level each was drawn at.</summary>
+    public long DrawnTriangles { get; private set; }
+
+    /// <summary>
+    /// Draws every mesh at its finest level, whatever its size on screen: to set a picture beside the one the
+    /// levels of detail give, and to count what they save.
+    /// </summary>
+    public bool FinestDetail { get; set; }
+
     /// <summary>Draw calls the last frame's meshes took: one a group of the same mesh and colour, plus one a see-through mesh and particle.</summary>
     public int MeshDrawCalls { get; private set; }
 
@@ -134,6 +157,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var outer = settings.GradientMaterial.GetColor(Rendering.Material.ColorBProperty);
         Raylib.ClearBackground(ToColor(outer));
         DrawnMeshes = 0;
+        DrawnTriangles = 0;
         MeshDrawCalls = 0;
         if (_shaders is { } shaders && _batches is { } batches)
         {
@@ -146,6 +170,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         else
         {
+            // Background, shapes and text from one texture: one pipeline for the GL driver to make (see the painter).
+            Painter.DrawShapesFromFontAtlas();
             DrawPlainGradient(settings, width, height);
         }
 
@@ -183,7 +209,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var reach = centre.Length();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+
+        // Drawn through the shapes' texture and its white pixel, like every shape of the frame.
+        var texture = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture((uint)texture.Id);
+        Rlgl.TexCoord2f((white.X + (white.Width / 2f)) / texture.Width, (white.Y + (white.Height / 2f)) / texture.Height);
         for (var ring = 0; ring < Rings; ring++)
         {
             var inner = ring / (float)Rings;
@@ -210,6 +242,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
 
@@ -296,12 +329,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
         // Opaque meshes are gathered by mesh and colour and drawn a group at a time; see-through ones follow,
         // one by one in their own order, so they blend over everything solid behind them.
-        // How many pixels across one world unit at one unit from the eye shows (at any distance, orthographic).
-        var screenHeight = (float)Raylib.GetScreenHeight();
         var orthographic = camera.Projection == Rendering.CameraProjection.Orthographic;
-        var pixelsPerUnit = orthographic
-            ? screenHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-4f))
-            : screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        var pixelsPerUnit = PixelsPerUnit(camera, Raylib.GetScreenHeight());
         var eyeWorld = t.Position;
 
         var meshes = settings.Objects.Meshes;
@@ -332,17 +361,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             var m = r.MeshToWorld;
-            var batch = kind;
-            if (_hasCoarse[kind])
-            {
-                var across = MathF.Sqrt(MathF.Max(MathF.Max(
-                    (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
-                    (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
-                    (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))) * pixelsPerUnit;
-                var distance = orthographic ? 1f : Vector3.Distance(eyeWorld, m.Translation);
-                batch = across < CoarseBelowPixels * distance ? kind + MeshKinds : kind;
-            }
-
+            var level = _levels[kind] > 1 && !FinestDetail ? LevelOf(r.Mesh, PixelsAcross(m, pixelsPerUnit, orthographic, eyeWorld)) : _levels[kind] - 1;
+            var batch = (kind * MostLevels) + level;
+            DrawnTriangles += _triangles[batch];
             batches.Add(batch, Placement(kind, m), color);
             DrawnMeshes++;
         }
@@ -443,6 +464,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var model = _models[kind];
         model.Transform = Placement(kind, toWorld);
         Raylib.DrawModel(model, Vector3.Zero, 1f, ToColor(color));
+        DrawnTriangles += _triangles[(kind * MostLevels) + _levels[kind] - 1];
         DrawnMeshes++;
         MeshDrawCalls++;
     }
@@ -450,7 +472,46 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // System.Numerics matrices take row vectors and Raylib's take column vectors: the same numbers, transposed.
     private Matrix4x4 Placement(int kind, in Matrix4x4 toWorld) => Matrix4x4.Transpose(Handedness.MirrorZ(_meshBase[kind] * toWorld));
 
-    private unsafe void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix)
+    /// <summary>How many pixels one world unit shows across at one unit from the eye (at any distance, orthographic).</summary>
+    internal static float PixelsPerUnit(Rendering.Camera camera, float screenHeight) =>
+        camera.Projection == Rendering.CameraProjection.Orthographic
+            ? screenHeight / (2f * MathF.Max(camera.OrthographicSize, 1e-4f))
+            : screenHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+
+    /// <summary>How many pixels across the longest axis of a mesh placed by <paramref name="m"/> shows: its outline's widest span.</summary>
+    internal static float PixelsAcross(in Matrix4x4 m, float pixelsPerUnit, bool orthographic, Vector3 eye)
+    {
+        var across = MathF.Sqrt(MathF.Max(MathF.Max(
+            (m.M11 * m.M11) + (m.M12 * m.M12) + (m.M13 * m.M13),
+            (m.M21 * m.M21) + (m.M22 * m.M22) + (m.M23 * m.M23)),
+            (m.M31 * m.M31) + (m.M32 * m.M32) + (m.M33 * m.M33))) * pixelsPerUnit;
+        return orthographic ? across : across / MathF.Max(Vector3.Distance(eye, m.Translation), 1e-4f);
+    }
+
+    /// <summary>The level of detail a mesh of <paramref name="kind"/> is drawn at, <paramref name="pixelsAcross"/> across: 0 the coarsest; 0 for a kind of one level.</summary>
+    internal static int LevelOf(PrimitiveMesh kind, float pixelsAcross) => kind switch
+    {
+        PrimitiveMesh.Sphere => RoundDetail.Pick(SphereLargest, pixelsAcross),
+        PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => RoundDetail.Pick(RimLargest, pixelsAcross),
+        _ => 0,
+    };
+
+    private static float[] Largest(int levels, Func<int, float> edge)
+    {
+        var largest = new float[levels];
+        for (var i = 0; i < levels; i++)
+        {
+            largest[i] = i == levels - 1 ? float.PositiveInfinity : RoundDetail.LargestAcross(edge(i));
+        }
+
+        return largest;
+    }
+
+    private void Load(PrimitiveMesh kind, Mesh mesh, Matrix4x4 baseMatrix) => LoadLevel(kind, 0, 1, mesh, baseMatrix);
+
+    // One level of a kind's meshes (see LevelOf for the sizes each is drawn at); the last level of a kind is its
+    // finest, drawn at any size and for everything drawn one by one.
+    private unsafe void LoadLevel(PrimitiveMesh kind, int level, int levels, Mesh mesh, Matrix4x4 baseMatrix)
     {
         var model = Raylib.LoadModelFromMesh(mesh);
         _gpuLoads++;
@@ -460,21 +521,26 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             model.Materials[0].Shader = shader;
         }
 
-        _models[(int)kind] = model;
-        _meshBase[(int)kind] = baseMatrix;
-    }
-
-    private unsafe void LoadCoarse(PrimitiveMesh kind, Mesh mesh)
-    {
-        var model = Raylib.LoadModelFromMesh(mesh);
-        _gpuLoads++;
-        if (Raylib.IsShaderValid(_shaders!.Lit))
+        if (levels > MostLevels)
         {
-            model.Materials[0].Shader = _shaders!.Lit;
+            throw new InvalidOperationException($"a mesh kind has room for {MostLevels} levels of detail, not {levels}");
         }
 
-        _batchModels[MeshKinds + (int)kind] = model;
-        _hasCoarse[(int)kind] = true;
+        var k = (int)kind;
+        var at = (k * MostLevels) + level;
+        _batchModels[at] = model;
+        _triangles[at] = mesh.TriangleCount;
+        if (level == levels - 1)
+        {
+            _models[k] = model;
+            _meshBase[k] = baseMatrix;
+            _levels[k] = levels;
+            for (var rest = level + 1; rest < MostLevels; rest++)
+            {
+                _batchModels[(k * MostLevels) + rest] = model;
+                _triangles[(k * MostLevels) + rest] = mesh.TriangleCount;
+            }
+        }
     }
 
     internal static Color ToColor(ColorF c) => new(
@@ -502,12 +568,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < _models.Length; i++)
         {
             // The models share one shader; unloading a model would unload it with its material each time.
-            _models[i].Materials[0].Shader = plain;
-            Raylib.UnloadModel(_models[i]);
-            if (_hasCoarse[i])
+            for (var level = 0; level < _levels[i]; level++)
             {
-                _batchModels[MeshKinds + i].Materials[0].Shader = plain;
-                Raylib.UnloadModel(_batchModels[MeshKinds + i]);
+                var model = _batchModels[(i * MostLevels) + level];
+                model.Materials[0].Shader = plain;
+                Raylib.UnloadModel(model);
             }
         }
 

@@ -38,6 +38,46 @@ public sealed class RaylibUiPainter : IUiPainter, IDisposable
     /// <summary>Fonts rasterised ahead while the window opened, taken in place of loading them (see <see cref="FontPrefetch"/>).</summary>
     internal FontPrefetch? Prefetched { get; set; }
 
+    /// <summary>Whether shapes are drawn from a font's atlas (<see cref="DrawShapesFromFontAtlas"/>) instead of Raylib's white pixel.</summary>
+    internal bool ShapesFromFontAtlas { get; private set; }
+
+    /// <summary>
+    /// Has shapes (and the renderer's plain background) drawn from the white square of a prefetched font's atlas
+    /// instead of Raylib's own white pixel, so that a frame's shapes and its text sample one texture. A software
+    /// GL driver compiles a pipeline for every texture format and filter a frame samples, at its first draw; on a
+    /// first launch, with nothing in its shader cache, each costs tens of milliseconds, and the first frame then
+    /// pays for one instead of two. False, changing nothing, when no prefetched font has the square.
+    /// </summary>
+    internal bool DrawShapesFromFontAtlas()
+    {
+        if (ShapesFromFontAtlas)
+        {
+            return true;
+        }
+
+        if (Prefetched is not { } ready || !ready.TryTakeWithWhite(out var key, out var font, out var white))
+        {
+            return false;
+        }
+
+        GpuLoads++;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _fonts[key] = font;
+        Raylib.SetShapesTexture(font.Texture, white);
+        ShapesFromFontAtlas = true;
+        return true;
+    }
+
+    /// <summary>Shapes are drawn from Raylib's white pixel again.</summary>
+    internal void DrawShapesFromWhitePixel()
+    {
+        if (ShapesFromFontAtlas)
+        {
+            Raylib.SetShapesTexture(default, default);
+            ShapesFromFontAtlas = false;
+        }
+    }
+
     public void FillRect(RectF rect, ColorF color, float cornerRadius = 0f)
     {
         var r = ToRect(rect);

@@ -15,37 +15,27 @@ internal static unsafe class X11Desktop
     private const int Success = 0;
     private const nuint XaCardinal = 6;
 
-    /// <summary>The work area and the scale, each null when the desktop does not say.</summary>
-    public static (PixelRect? WorkArea, float? Scale) Query()
+    /// <summary>
+    /// The work area and the scale, each null when the desktop does not say, asked over the probe's open
+    /// connection (one connection fewer for the server to make before the window's own).
+    /// </summary>
+    public static (PixelRect? WorkArea, float? Scale) Query(DisplayProbe.Connection connection)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !NativeLibrary.TryLoad("libX11.so.6", out var x11))
+        ArgumentNullException.ThrowIfNull(connection);
+        if (connection.Display == IntPtr.Zero)
         {
             return (null, null);
         }
 
-        // The library stays loaded: the window (GLFW) loads it too, and unloading it under a library that still
-        // holds its callbacks crashes the process at a later call.
-        var api = new Api(x11);
+        var api = new Api(connection.Library);
         if (!api.Complete)
         {
             return (null, null);
         }
 
-        var display = api.OpenDisplay(IntPtr.Zero);
-        if (display == IntPtr.Zero)
-        {
-            return (null, null);
-        }
-
-        try
-        {
-            var root = api.DefaultRootWindow(display);
-            return (WorkArea(api, display, root), Scale(api, display));
-        }
-        finally
-        {
-            _ = api.CloseDisplay(display);
-        }
+        var display = connection.Display;
+        var root = api.DefaultRootWindow(display);
+        return (WorkArea(api, display, root), Scale(api, display));
     }
 
     /// <summary>The scale in an X resource string: <c>Xft.dpi</c> over 96, null when it is absent or not a positive number.</summary>
@@ -143,8 +133,6 @@ internal static unsafe class X11Desktop
 
     private sealed class Api
     {
-        private readonly delegate* unmanaged[Cdecl]<IntPtr, IntPtr> _open;
-        private readonly delegate* unmanaged[Cdecl]<IntPtr, int> _close;
         private readonly delegate* unmanaged[Cdecl]<IntPtr, nuint> _root;
         private readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, int, nuint> _intern;
         private readonly delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, IntPtr*, int> _property;
@@ -153,21 +141,15 @@ internal static unsafe class X11Desktop
 
         public Api(IntPtr x11)
         {
-            _open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)Export(x11, "XOpenDisplay");
-            _close = (delegate* unmanaged[Cdecl]<IntPtr, int>)Export(x11, "XCloseDisplay");
             _root = (delegate* unmanaged[Cdecl]<IntPtr, nuint>)Export(x11, "XDefaultRootWindow");
             _intern = (delegate* unmanaged[Cdecl]<IntPtr, byte*, int, nuint>)Export(x11, "XInternAtom");
             _property = (delegate* unmanaged[Cdecl]<IntPtr, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, IntPtr*, int>)Export(x11, "XGetWindowProperty");
             _free = (delegate* unmanaged[Cdecl]<IntPtr, int>)Export(x11, "XFree");
             _resources = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)Export(x11, "XResourceManagerString");
-            Complete = _open != null && _close != null && _root != null && _intern != null && _property != null && _free != null && _resources != null;
+            Complete = _root != null && _intern != null && _property != null && _free != null && _resources != null;
         }
 
         public bool Complete { get; }
-
-        public IntPtr OpenDisplay(IntPtr name) => _open(name);
-
-        public int CloseDisplay(IntPtr display) => _close(display);
 
         public nuint DefaultRootWindow(IntPtr display) => _root(display);
 

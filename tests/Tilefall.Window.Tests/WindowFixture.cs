@@ -39,9 +39,14 @@ public sealed class WindowFixture : IDisposable
 
     public World World => Host.World;
 
-    /// <summary>Loads a scene built by the test and lets it settle for a few frames.</summary>
+    /// <summary>
+    /// Loads a scene built by the test and lets it settle for a few frames. The world's light, fog and
+    /// background outlive scene loads, so they go back to a fresh world's first: a test's picture must not
+    /// depend on which game scene the test before it left behind.
+    /// </summary>
     public void Load(string name, Action<Scene> build)
     {
+        ResetLook(World.Render);
         if (!World.Scenes.IsRegistered(name))
         {
             World.Scenes.Register(name, build);
@@ -49,6 +54,22 @@ public sealed class WindowFixture : IDisposable
 
         World.Scenes.LoadSceneNow(name);
         Host.Step(3);
+    }
+
+    private static void ResetLook(RenderSettings render)
+    {
+        var fresh = new RenderSettings();
+        render.LightDirection = fresh.LightDirection;
+        render.LightColor = fresh.LightColor;
+        render.AmbientColor = fresh.AmbientColor;
+        render.FogEnabled = fresh.FogEnabled;
+        render.FogStart = fresh.FogStart;
+        render.FogEnd = fresh.FogEnd;
+        render.FogMaterial.SetColor(Material.ColorProperty, fresh.FogMaterial.GetColor(Material.ColorProperty));
+        foreach (var property in new[] { Material.ColorAProperty, Material.ColorBProperty })
+        {
+            render.GradientMaterial.SetColor(property, fresh.GradientMaterial.GetColor(property));
+        }
     }
 
     /// <summary>

@@ -20,7 +20,9 @@ public sealed unsafe class BareRaylibLoop : IDisposable
     private static readonly Vector2 Reference = new(1080f, 1920f);
 
     private readonly Model _cube;
-    private readonly Model _sphere;
+    // The sphere's levels of detail, as the renderer has them, and the one each ball is drawn at for its size.
+    private readonly Model[] _spheres = new Model[RaylibRenderer.SphereLevels.Length];
+    private readonly int[] _sphereLevel = new int[RenderBenchScene.Spheres];
     private readonly SceneShaders _shaders;
     private readonly Camera3D _camera;
     private readonly Vector3[] _cubeAt = new Vector3[RenderBenchScene.Cubes];
@@ -45,9 +47,13 @@ public sealed unsafe class BareRaylibLoop : IDisposable
 
         _shaders = new SceneShaders();
         _cube = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
-        _sphere = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 24, 36));
         _cube.Materials[0].Shader = _shaders.Lit;
-        _sphere.Materials[0].Shader = _shaders.Lit;
+        for (var level = 0; level < _spheres.Length; level++)
+        {
+            var (rings, slices) = RaylibRenderer.SphereLevels[level];
+            _spheres[level] = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, rings, slices));
+            _spheres[level].Materials[0].Shader = _shaders.Lit;
+        }
 
         // OpenGL is right-handed: z is mirrored once here, as a program written for it would have it.
         var rotation = RenderBenchScene.CameraRotation;
@@ -64,6 +70,9 @@ public sealed unsafe class BareRaylibLoop : IDisposable
         for (var i = 0; i < _sphereAt.Length; i++)
         {
             _sphereAt[i] = Flip(RenderBenchScene.SpherePosition(i));
+            var placed = Matrix4x4.CreateScale(RenderBenchScene.SphereSize) * Matrix4x4.CreateTranslation(RenderBenchScene.SpherePosition(i));
+            var pixelsPerUnit = Raylib.GetScreenHeight() / (2f * MathF.Tan(RenderBenchScene.FieldOfView * MathF.PI / 360f));
+            _sphereLevel[i] = RaylibRenderer.LevelOf(PrimitiveMesh.Sphere, RaylibRenderer.PixelsAcross(placed, pixelsPerUnit, false, RenderBenchScene.CameraPosition));
             _sphereColor[i] = RaylibRenderer.ToColor(RenderBenchScene.SphereColor(i));
         }
 
@@ -128,7 +137,7 @@ public sealed unsafe class BareRaylibLoop : IDisposable
         var ball = new Vector3(RenderBenchScene.SphereSize);
         for (var i = 0; i < _sphereAt.Length; i++)
         {
-            Raylib.DrawModelEx(_sphere, _sphereAt[i], Vector3.UnitY, 0f, ball, _sphereColor[i]);
+            Raylib.DrawModelEx(_spheres[_sphereLevel[i]], _sphereAt[i], Vector3.UnitY, 0f, ball, _sphereColor[i]);
         }
 
         Raylib.EndMode3D();
@@ -280,12 +289,16 @@ public sealed unsafe class BareRaylibLoop : IDisposable
             Marshal.FreeCoTaskMem(_hudText[i]);
         }
 
-        // Both models hold the one shader; hand them the default before unloading so it is freed once.
+        // The models hold the one shader; hand them the default before unloading so it is freed once.
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         _cube.Materials[0].Shader = plain;
-        _sphere.Materials[0].Shader = plain;
+        foreach (var sphere in _spheres)
+        {
+            sphere.Materials[0].Shader = plain;
+            Raylib.UnloadModel(sphere);
+        }
+
         Raylib.UnloadModel(_cube);
-        Raylib.UnloadModel(_sphere);
         _shaders.Dispose();
     }
 }

@@ -20,7 +20,9 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
 {
     private const int MeshKinds = 7;
 
-    private readonly Model[] _models = new Model[MeshKinds];
+    // Each kind's levels of detail, as the renderer has them (kind * MostLevels + level), so the loop draws the
+    // triangles the game drew; a slot no level fills stays empty.
+    private readonly Model[] _models = new Model[MeshKinds * RaylibRenderer.MostLevels];
     private readonly SceneShaders _shaders;
     private readonly Color _clear;
     private readonly Vector3 _gradientA;
@@ -59,16 +61,30 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         }
 
         _shaders = new SceneShaders();
-        _models[(int)PrimitiveMesh.Cube] = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
-        _models[(int)PrimitiveMesh.Sphere] = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, 24, 36));
-        _models[(int)PrimitiveMesh.Cylinder] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, 40));
-        _models[(int)PrimitiveMesh.Cone] = Raylib.LoadModelFromMesh(Raylib.GenMeshCone(0.5f, 1f, 40));
-        _models[(int)PrimitiveMesh.Plane] = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        _models[(int)PrimitiveMesh.Crystal] = Raylib.LoadModelFromMesh(SceneMeshes.Crystal());
-        _models[(int)PrimitiveMesh.SoftDisc] = Raylib.LoadModelFromMesh(SceneMeshes.SoftDisc());
+        const int L = RaylibRenderer.MostLevels;
+        _models[(int)PrimitiveMesh.Cube * L] = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
+        _models[(int)PrimitiveMesh.Plane * L] = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1));
+        _models[(int)PrimitiveMesh.Crystal * L] = Raylib.LoadModelFromMesh(SceneMeshes.Crystal());
+        _models[(int)PrimitiveMesh.SoftDisc * L] = Raylib.LoadModelFromMesh(SceneMeshes.SoftDisc());
+        for (var level = 0; level < RaylibRenderer.SphereLevels.Length; level++)
+        {
+            var (rings, slices) = RaylibRenderer.SphereLevels[level];
+            _models[((int)PrimitiveMesh.Sphere * L) + level] = Raylib.LoadModelFromMesh(Raylib.GenMeshSphere(0.5f, rings, slices));
+        }
+
+        for (var level = 0; level < RaylibRenderer.RimLevels.Length; level++)
+        {
+            var sides = RaylibRenderer.RimLevels[level];
+            _models[((int)PrimitiveMesh.Cylinder * L) + level] = Raylib.LoadModelFromMesh(Raylib.GenMeshCylinder(0.5f, 1f, sides));
+            _models[((int)PrimitiveMesh.Cone * L) + level] = Raylib.LoadModelFromMesh(Raylib.GenMeshCone(0.5f, 1f, sides));
+        }
+
         for (var i = 0; i < _models.Length; i++)
         {
-            _models[i].Materials[0].Shader = i == (int)PrimitiveMesh.SoftDisc ? _shaders.Shadow : _shaders.Lit;
+            if (_models[i].MeshCount > 0)
+            {
+                _models[i].Materials[0].Shader = i / L == (int)PrimitiveMesh.SoftDisc ? _shaders.Shadow : _shaders.Lit;
+            }
         }
 
         var settings = world.Render;
@@ -99,7 +115,8 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
             var fog = settings.FogMaterial.Color;
             _fogColor = new Vector3(fog.R, fog.G, fog.B);
             _fogRange = settings.FogEnabled ? new Vector2(settings.FogStart, settings.FogEnd) : new Vector2(1e9f, 2e9f);
-            TakeMeshes(settings.Objects, meshes, seeThrough, particles);
+            var pixelsPerUnit = RaylibRenderer.PixelsPerUnit(camera, Raylib.GetScreenHeight());
+            TakeMeshes(settings.Objects, t.Position, pixelsPerUnit, _orthographic, meshes, seeThrough, particles);
         }
 
         _meshes = [.. meshes];
@@ -234,7 +251,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
 
     private void DrawInstance(in Instance instance)
     {
-        var model = _models[instance.Kind];
+        var model = _models[instance.Slot];
         model.Transform = instance.Transform;
         Raylib.DrawModel(model, Vector3.Zero, 1f, instance.Color);
     }
@@ -300,7 +317,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         }
     }
 
-    private static void TakeMeshes(RenderList objects, List<Instance> meshes, List<Instance> seeThrough, List<Instance> particles)
+    private static void TakeMeshes(RenderList objects, Vector3 eye, float pixelsPerUnit, bool orthographic, List<Instance> meshes, List<Instance> seeThrough, List<Instance> particles)
     {
         var lower = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         for (var i = 0; i < objects.Meshes.Count; i++)
@@ -314,7 +331,11 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
 
             // Raylib makes cylinders and cones standing on y = 0; the scene's stand on their centre.
             var toWorld = r.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? lower * r.MeshToWorld : r.MeshToWorld;
-            var instance = new Instance(kind, Matrix4x4.Transpose(Handedness.MirrorZ(toWorld)), RaylibRenderer.ToColor(material.Color), material.Gloss);
+            // Opaque round meshes at the level the renderer picks for their size; the rest at their finest, as it draws them.
+            var seen = material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc || material.Gloss != 0f
+                ? Levels(r.Mesh) - 1
+                : RaylibRenderer.LevelOf(r.Mesh, RaylibRenderer.PixelsAcross(r.MeshToWorld, pixelsPerUnit, orthographic, eye));
+            var instance = new Instance((kind * RaylibRenderer.MostLevels) + seen, Matrix4x4.Transpose(Handedness.MirrorZ(toWorld)), RaylibRenderer.ToColor(material.Color), material.Gloss);
             (material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc ? seeThrough : meshes).Add(instance);
         }
 
@@ -328,7 +349,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
                 if (size > 0f)
                 {
                     var m = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(p.Position);
-                    particles.Add(new Instance((int)PrimitiveMesh.Cube, Matrix4x4.Transpose(Handedness.MirrorZ(m)), RaylibRenderer.ToColor(effect.ColorOf(p) * tint), 0f));
+                    particles.Add(new Instance((int)PrimitiveMesh.Cube * RaylibRenderer.MostLevels, Matrix4x4.Transpose(Handedness.MirrorZ(m)), RaylibRenderer.ToColor(effect.ColorOf(p) * tint), 0f));
                 }
             }
         }
@@ -526,14 +547,25 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         for (var i = 0; i < _models.Length; i++)
         {
-            _models[i].Materials[0].Shader = plain;
-            Raylib.UnloadModel(_models[i]);
+            if (_models[i].MeshCount > 0)
+            {
+                _models[i].Materials[0].Shader = plain;
+                Raylib.UnloadModel(_models[i]);
+            }
         }
 
         _shaders.Dispose();
     }
 
-    private readonly record struct Instance(int Kind, Matrix4x4 Transform, Color Color, float Gloss);
+    private static int Levels(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Sphere => RaylibRenderer.SphereLevels.Length,
+        PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => RaylibRenderer.RimLevels.Length,
+        _ => 1,
+    };
+
+    // Slot: the model drawn, kind * MostLevels + level.
+    private readonly record struct Instance(int Slot, Matrix4x4 Transform, Color Color, float Gloss);
 
     private enum BareOp
     {

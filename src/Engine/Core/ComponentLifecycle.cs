@@ -34,6 +34,8 @@ internal sealed class ComponentLifecycle
     private readonly List<Component> _startQueue = [];
     private readonly List<Component> _pendingCreate = [];
     private readonly List<Component> _scratch = [];
+    private readonly List<Component> _waiting = [];
+    private Component[] _batch = new Component[16];
     private long _sequence;
     private int _buildDepth;
     private bool _startQueueUnsorted;
@@ -53,20 +55,30 @@ internal sealed class ComponentLifecycle
 
     internal void Build(Action build)
     {
-        _buildDepth++;
+        BeginBuild();
         try
         {
             build();
         }
         catch (Exception ex)
         {
-            Log.Error("Exception while building objects", ex);
+            BuildFailed(ex);
         }
         finally
         {
-            _buildDepth--;
+            EndBuild();
         }
+    }
 
+    // The same as Build, for callers that build inline: a board of thousands of objects would otherwise make a
+    // delegate and its captured state for every one of them.
+    internal void BeginBuild() => _buildDepth++;
+
+    internal void BuildFailed(Exception ex) => Log.Error("Exception while building objects", ex);
+
+    internal void EndBuild()
+    {
+        _buildDepth--;
         if (_buildDepth == 0)
         {
             FlushPendingCreates();
@@ -117,14 +129,22 @@ internal sealed class ComponentLifecycle
     {
         while (_pendingCreate.Count > 0)
         {
-            var batch = _pendingCreate.ToArray();
+            // One buffer for every batch: hooks run with the depth raised, so no flush starts while one is going.
+            var count = _pendingCreate.Count;
+            if (_batch.Length < count)
+            {
+                _batch = new Component[Math.Max(count, _batch.Length * 2)];
+            }
+
+            _pendingCreate.CopyTo(_batch);
             _pendingCreate.Clear();
+            var batch = _batch.AsSpan(0, count);
             for (var i = 0; i < batch.Length; i++)
             {
                 batch[i].PendingCreate = false;
             }
 
-            Array.Sort(batch, ByOrder);
+            batch.Sort(ByOrder);
 
             // Hooks in this batch may build more objects; those land in _pendingCreate and run after.
             _buildDepth++;
@@ -149,6 +169,7 @@ internal sealed class ComponentLifecycle
             finally
             {
                 _buildDepth--;
+                batch.Clear();
             }
         }
     }
@@ -252,16 +273,14 @@ internal sealed class ComponentLifecycle
     {
         if (_frameAdds.Count > 0)
         {
-            for (var i = 0; i < _frameAdds.Count; i++)
+            _frameAdds.RemoveAll(IsGone);
+            if (!IsSorted(_frameAdds))
             {
-                if (!_frameAdds[i].IsDestroyed)
-                {
-                    _frameComponents.Add(_frameAdds[i]);
-                }
+                _frameAdds.Sort(ByOrder);
             }
 
+            MergeSorted(_frameComponents, _frameAdds);
             _frameAdds.Clear();
-            _frameComponents.Sort(ByOrder);
         }
 
         if (_startQueue.Count == 0)
@@ -271,7 +290,12 @@ internal sealed class ComponentLifecycle
 
         if (_startQueueUnsorted)
         {
-            _startQueue.Sort(ByOrder);
+            // A board's components arrive in order already; checking costs a pass, sorting them many.
+            if (!IsSorted(_startQueue))
+            {
+                _startQueue.Sort(ByOrder);
+            }
+
             _startQueueUnsorted = false;
         }
 
@@ -290,7 +314,7 @@ internal sealed class ComponentLifecycle
 
             if (!c.IsActiveAndEnabled)
             {
-                _startQueue.Add(c);
+                _waiting.Add(c);
                 continue;
             }
 
@@ -300,6 +324,19 @@ internal sealed class ComponentLifecycle
         }
 
         _scratch.Clear();
+
+        // Those still waiting (in order) go back among the ones the hooks made, in order too, without sorting all.
+        if (_waiting.Count > 0)
+        {
+            if (!IsSorted(_startQueue))
+            {
+                _startQueue.Sort(ByOrder);
+            }
+
+            MergeSorted(_startQueue, _waiting);
+            _waiting.Clear();
+            _startQueueUnsorted = false;
+        }
     }
 
     /// <summary>OnFrame of every started, active and enabled component, in order.</summary>
@@ -389,6 +426,32 @@ internal sealed class ComponentLifecycle
         catch (Exception ex)
         {
             Log.Error($"Exception in {c.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{c.SceneObject.Name}'", ex);
+        }
+    }
+
+    private static bool IsSorted(List<Component> list)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            if (CompareOrder(list[i - 1], list[i]) > 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // Merges the sorted adds into the sorted list from the back, in place: one pass, where sorting the joined list
+    // again would cost a new board's worth of comparisons many times over.
+    private static void MergeSorted(List<Component> list, List<Component> adds)
+    {
+        var i = list.Count - 1;
+        var j = adds.Count - 1;
+        list.AddRange(adds);
+        for (var k = list.Count - 1; j >= 0; k--)
+        {
+            list[k] = i >= 0 && CompareOrder(list[i], adds[j]) > 0 ? list[i--] : adds[j--];
         }
     }
 

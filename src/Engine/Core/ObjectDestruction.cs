@@ -20,6 +20,7 @@ internal sealed class ObjectDestruction
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
     private readonly List<(SceneObject Target, double Due)> _delayedDestroys = [];
+    private long _destroyedObjects;
 
     internal ObjectDestruction(World world, ComponentLifecycle lifecycle)
     {
@@ -126,9 +127,11 @@ internal sealed class ObjectDestruction
         _lifecycle.PruneDestroyed();
     }
 
-    /// <summary>Tears down every root of a scene, the last made first, and forgets what went with it.</summary>
-    internal void TearDown(Scene scene)
+    /// <summary>Tears down every root of a scene, the last made first, and forgets what went with it; returns how
+    /// many objects went.</summary>
+    internal long TearDown(Scene scene)
     {
+        var before = _destroyedObjects;
         while (scene.Roots.Count > 0)
         {
             DestroyImmediate(scene.Roots[^1]);
@@ -138,6 +141,7 @@ internal sealed class ObjectDestruction
         _destroyQueue.RemoveAll(IsGoneObject);
         _componentDestroyQueue.RemoveAll(IsGone);
         _lifecycle.PruneAfterSceneTeardown();
+        return _destroyedObjects - before;
     }
 
     private void CallDestroyHooks(SceneObject obj)
@@ -173,6 +177,7 @@ internal sealed class ObjectDestruction
 
     private void MarkDestroyed(SceneObject obj)
     {
+        _destroyedObjects++;
         obj.IsDestroyed = true;
         obj.IsDestroyPending = false;
         _world.Routines.StopAllOnObject(obj);

@@ -26,6 +26,10 @@ namespace Engine.Core;
 /// </summary>
 public sealed class World
 {
+    /// <summary>Tearing down a scene of at least this many objects collects the young generations before the next
+    /// scene is built (a board of about a thousand tiles and up).</summary>
+    public const int CollectAfterTearingDown = 5000;
+
     private readonly ComponentLifecycle _lifecycle;
     private readonly ObjectDestruction _destruction;
     private readonly FrameLoop _loop;
@@ -162,6 +166,28 @@ public sealed class World
         _lifecycle.Build(build);
     }
 
+    /// <summary>
+    /// <see cref="Build(Action)"/> with the builder's state handed in, so a static builder called for every cell
+    /// of a board captures nothing and allocates nothing of its own.
+    /// </summary>
+    public void Build<TState>(TState state, Action<TState> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        _lifecycle.BeginBuild();
+        try
+        {
+            build(state);
+        }
+        catch (Exception ex)
+        {
+            _lifecycle.BuildFailed(ex);
+        }
+        finally
+        {
+            _lifecycle.EndBuild();
+        }
+    }
+
     /// <summary>Makes a new object from a template at a world position and rotation, optionally under a parent.</summary>
     public SceneObject? Instantiate(ObjectTemplate? template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
         InstantiateCore(template, parent, (position, rotation));
@@ -178,7 +204,8 @@ public sealed class World
         }
 
         SceneObject? root = null;
-        Build(() =>
+        _lifecycle.BeginBuild();
+        try
         {
             root = CreateObject(template.Name, parent);
             template.Build(root);
@@ -187,7 +214,16 @@ public sealed class World
                 root.Transform.Rotation = p.Rotation;
                 root.Transform.Position = p.Position;
             }
-        });
+        }
+        catch (Exception ex)
+        {
+            _lifecycle.BuildFailed(ex);
+        }
+        finally
+        {
+            _lifecycle.EndBuild();
+        }
+
         return root;
     }
 
@@ -240,7 +276,14 @@ public sealed class World
     internal void ReplaceScene(string name, Action<Scene> builder)
     {
         // Everything of the old scene goes, children before their roots are unlinked; survivors stay.
-        _destruction.TearDown(Scenes.ActiveScene);
+        if (_destruction.TearDown(Scenes.ActiveScene) >= CollectAfterTearingDown)
+        {
+            // A large scene lies dead in the young generations now, and a collection costs a walk over it. Left
+            // there, the next collection would fall while the new scene is built and carry that into the older
+            // generations, and every board carried so dies there, until a full collection clears them.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
+
         var scene = new Scene(this, name);
         Scenes.ActiveScene = scene;
         Build(() => builder(scene));

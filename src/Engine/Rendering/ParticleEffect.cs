@@ -59,6 +59,8 @@ public sealed class ParticleEffect : Component
     /// <summary>The material the particles are drawn with; null draws them unlit in their own colour.</summary>
     public Material? Material { get; set; }
 
+    internal int ListIndex { get; set; } = -1;
+
     /// <summary>True while particles of a burst are alive.</summary>
     public bool IsPlaying => _alive > 0;
 

@@ -9,14 +9,26 @@ public sealed class RenderList
 {
     private readonly List<MeshRenderer> _meshes = [];
     private readonly List<Camera> _cameras = [];
-    private readonly List<ParticleEffect> _particles = [];
+    private readonly List<ParticleEffect?> _particles = [];
+
+    // Effects that left the list and whose slots are not closed up yet: a board tears down thousands of them at
+    // once, and closing each gap as it opens would shift the whole list for every one.
+    private int _particleGaps;
 
     public IReadOnlyList<MeshRenderer> Meshes => _meshes;
 
     /// <summary>Cameras in the order they were enabled; the first is the main camera.</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public IReadOnlyList<ParticleEffect> Particles => _particles;
+    /// <summary>Particle effects in the order they were enabled, which is the order they are drawn in.</summary>
+    public IReadOnlyList<ParticleEffect> Particles
+    {
+        get
+        {
+            CloseParticleGaps();
+            return _particles!;
+        }
+    }
 
     internal void Add(MeshRenderer renderer)
     {
@@ -52,11 +64,47 @@ public sealed class RenderList
 
     internal void Add(ParticleEffect effect)
     {
-        if (!_particles.Contains(effect))
+        if (effect.ListIndex >= 0)
         {
-            _particles.Add(effect);
+            return;
         }
+
+        effect.ListIndex = _particles.Count;
+        _particles.Add(effect);
     }
 
-    internal void Remove(ParticleEffect effect) => _particles.Remove(effect);
+    internal void Remove(ParticleEffect effect)
+    {
+        var i = effect.ListIndex;
+        if (i < 0 || i >= _particles.Count || _particles[i] != effect)
+        {
+            return;
+        }
+
+        _particles[i] = null;
+        effect.ListIndex = -1;
+        _particleGaps++;
+    }
+
+    // Closes the gaps in one pass, keeping the order: see-through particles blend in the order they are drawn.
+    private void CloseParticleGaps()
+    {
+        if (_particleGaps == 0)
+        {
+            return;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < _particles.Count; i++)
+        {
+            if (_particles[i] is { } effect)
+            {
+                effect.ListIndex = kept;
+                _particles[kept++] = effect;
+            }
+        }
+
+        _particles.RemoveRange(kept, _particles.Count - kept);
+        _particleGaps = 0;
+    }
 }

@@ -26,6 +26,9 @@ public sealed class LevelCreator : Component
 
     public ObjectTemplate? m_TileWithGem;
 
+    /// <summary>Called with each tile as soon as it stands in its cell, for what the scene hands every tile.</summary>
+    public Action<SceneObject>? m_TileBuilt;
+
     /// <summary>What loading the current level found at start; null before.</summary>
     public LevelLoad? Loaded { get; private set; }
 
@@ -70,12 +73,13 @@ public sealed class LevelCreator : Component
     // The template keeps its own rotation; the position is set inside the same build, so the tile's own
     // hooks, its create hook included, already see its cell.
     private void Place(ObjectTemplate template, Vector3 position) =>
-        World.Build(() =>
+        World.Build((Creator: this, Template: template, Position: position), static cell =>
         {
-            var tile = World.Instantiate(template);
+            var tile = cell.Creator.World.Instantiate(cell.Template);
             if (tile is not null)
             {
-                tile.Transform.Position = position;
+                tile.Transform.Position = cell.Position;
+                cell.Creator.m_TileBuilt?.Invoke(tile);
             }
         });
 }

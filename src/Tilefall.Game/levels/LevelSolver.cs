@@ -13,11 +13,15 @@ namespace Tilefall.levels;
 /// neighbour of the player whose only way in is the player must be the last tile;</item>
 /// <item>the board's two checkerboard colours must be balanced for a path from the start to exist at all.</item>
 /// <item>the standing tiles, split into blocks at their cut tiles, may leave at most one pocket (a block
-/// with a single way in) away from the player: the path must end in it. A dead end is the smallest pocket.</item>
+/// with a single way in) away from the player: the path must end in it. A dead end is the smallest pocket.
+/// The path crosses each block in one go, in at one cut tile and out at the next, so each block's colours
+/// must balance for that crossing too.</item>
+/// <item>a position already proven lost (the same tile, the same tiles fallen) is lost again at once.</item>
 /// </list>
 /// Moves are tried with the fewest onward ways first. The dead ends and colours are counted as tiles fall
 /// and come back, so those checks cost a few cells; the pockets cost a walk of the standing tiles, which is
-/// what keeps a search of a winding board from wandering. The work, cells examined, is bounded
+/// what keeps a search of a winding board from wandering, so on a large board it is taken where a fall could
+/// have split the board or closed a room. The work, cells examined, is bounded
 /// (<see cref="DefaultWorkLimit"/> for one search, and optionally a budget for a whole measure), so a
 /// hostile 64 × 64 file gives up rather than running for ever.
 /// </remarks>
@@ -28,6 +32,11 @@ public sealed class LevelSolver
 
     private const int NoCell = -1;
 
+    // Below this many standing tiles the full search walks the blocks at every position; above it, only where
+    // a tile's fall could have split the board or closed a room, since a walk costs every standing tile.
+    private const int FullWalkBelow = 256;
+
+    private readonly string[] _rows;
     private readonly int[] _row;
     private readonly int[] _column;
     private readonly int[] _neighbours;
@@ -43,7 +52,6 @@ public sealed class LevelSolver
     private readonly int[] _candidateNext;
     private readonly int[] _queue;
     private readonly int[] _seen;
-    private readonly bool[] _onPrefix;
     private readonly int[] _low;
     private readonly int[] _iterator;
     private readonly int[] _parent;
@@ -58,70 +66,129 @@ public sealed class LevelSolver
     private int _isolated;
 
     // What is left of a measure's budget for all its searches together; each search takes what it used.
-    private long _budget = long.MaxValue;
+    private WorkBudget _budget = WorkBudget.Unlimited;
 
     // A light search leaves out the block walk (see Search).
     private bool _light;
 
+    // The fallen tiles as two 64-bit Zobrist hashes (a random key a tile, XORed in as it falls and out as it
+    // comes back), with a key for the player's tile: what identifies a position for the lost positions' table.
+    private readonly ulong[] _fallKey;
+    private readonly ulong[] _fallCheck;
+    private readonly ulong[] _standKey;
+    private readonly ulong[] _standCheck;
+    private ulong _hash;
+    private ulong _check;
+    private readonly DeadStates _dead;
+
+    // Paths counted when each position on the search's path was entered: a position left with no more
+    // counted was lost, whatever the cap.
+    private readonly long[] _foundAt;
+
+    // The depth the last walk stopped at, for putting the board back as it was.
+    private int _walkDepth;
+
+    // While the turns are counted only whether a move can still win matters, not the path: positions on the
+    // paths found so far are kept, and a search that reaches one has its answer.
+    private DeadStates? _wins;
+    private bool _winReached;
+    private bool _turnsOnly;
+
+    // The depth the running search started from: its first position always gets the block walk.
+    private int _searchBase;
+
     public LevelSolver(string[] rows)
+        : this(rows, null)
+    {
+    }
+
+    // A solver of its own over another's board: the board's cells, neighbours and keys are shared, read only;
+    // only the search state is new.
+    private LevelSolver(string[] rows, LevelSolver? board)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        RowCount = rows.Length;
-        var index = new Dictionary<(int Row, int Column), int>();
-        var cellRows = new List<int>();
-        var cellColumns = new List<int>();
-        var starts = new List<int>();
-        for (var i = 0; i < rows.Length; i++)
+        _rows = rows;
+        if (board is not null)
         {
-            var row = rows[i] ?? string.Empty;
-            ColumnCount = Math.Max(ColumnCount, row.Length);
-            for (var j = 0; j < row.Length; j++)
-            {
-                if (row[j] is not ('0' or '1'))
-                {
-                    continue;
-                }
-
-                if (row[j] == '1')
-                {
-                    starts.Add(cellRows.Count);
-                }
-                else
-                {
-                    GemCount++;
-                }
-
-                index[(i, j)] = cellRows.Count;
-                cellRows.Add(i);
-                cellColumns.Add(j);
-            }
+            (RowCount, ColumnCount, GemCount, CellCount) = (board.RowCount, board.ColumnCount, board.GemCount, board.CellCount);
+            (_row, _column, _startCells, _neighbours, _fullDegree) = (board._row, board._column, board._startCells, board._neighbours, board._fullDegree);
+            (_fallKey, _fallCheck, _standKey, _standCheck) = (board._fallKey, board._fallCheck, board._standKey, board._standCheck);
         }
-
-        _row = [.. cellRows];
-        _column = [.. cellColumns];
-        _startCells = [.. starts];
-        CellCount = _row.Length;
-        _neighbours = new int[CellCount * 4];
-        for (var c = 0; c < CellCount; c++)
+        else
         {
-            for (var d = 0; d < 4; d++)
+            RowCount = rows.Length;
+            // Cells by row and column in one flat array (a dictionary of a 64 × 64 board's cells is a large
+            // object, made again at every level load).
+            foreach (var line in rows)
             {
-                var (di, dj) = Delta((LevelMove)d);
-                _neighbours[(c * 4) + d] = index.TryGetValue((_row[c] + di, _column[c] + dj), out var n) ? n : NoCell;
+                ColumnCount = Math.Max(ColumnCount, line?.Length ?? 0);
             }
-        }
 
-        _fullDegree = new int[CellCount];
-        for (var c = 0; c < CellCount; c++)
-        {
-            for (var k = 0; k < 4; k++)
+            var index = new int[RowCount * ColumnCount];
+            Array.Fill(index, NoCell);
+            var cellRows = new List<int>();
+            var cellColumns = new List<int>();
+            var starts = new List<int>();
+            for (var i = 0; i < rows.Length; i++)
             {
-                _fullDegree[c] += _neighbours[(c * 4) + k] != NoCell ? 1 : 0;
+                var row = rows[i] ?? string.Empty;
+                for (var j = 0; j < row.Length; j++)
+                {
+                    if (row[j] is not ('0' or '1'))
+                    {
+                        continue;
+                    }
+
+                    if (row[j] == '1')
+                    {
+                        starts.Add(cellRows.Count);
+                    }
+                    else
+                    {
+                        GemCount++;
+                    }
+
+                    index[(i * ColumnCount) + j] = cellRows.Count;
+                    cellRows.Add(i);
+                    cellColumns.Add(j);
+                }
+            }
+
+            _row = [.. cellRows];
+            _column = [.. cellColumns];
+            _startCells = [.. starts];
+            CellCount = _row.Length;
+            _neighbours = new int[CellCount * 4];
+            for (var c = 0; c < CellCount; c++)
+            {
+                for (var d = 0; d < 4; d++)
+                {
+                    var (di, dj) = Delta((LevelMove)d);
+                    var (i, j) = (_row[c] + di, _column[c] + dj);
+                    _neighbours[(c * 4) + d] = i >= 0 && i < RowCount && j >= 0 && j < ColumnCount ? index[(i * ColumnCount) + j] : NoCell;
+                }
+            }
+
+            _fullDegree = new int[CellCount];
+            for (var c = 0; c < CellCount; c++)
+            {
+                for (var k = 0; k < 4; k++)
+                {
+                    _fullDegree[c] += _neighbours[(c * 4) + k] != NoCell ? 1 : 0;
+                }
+            }
+            (_fallKey, _fallCheck, _standKey, _standCheck) = (new ulong[CellCount], new ulong[CellCount], new ulong[CellCount], new ulong[CellCount]);
+            var mix = 0x243F6A8885A308D3UL;
+            for (var c = 0; c < CellCount; c++)
+            {
+                _fallKey[c] = Next(ref mix);
+                _fallCheck[c] = Next(ref mix);
+                _standKey[c] = Next(ref mix);
+                _standCheck[c] = Next(ref mix);
             }
         }
 
         _visited = new bool[CellCount];
-        _onPrefix = new bool[CellCount];
         _low = new int[CellCount];
         _iterator = new int[CellCount];
         _parent = new int[CellCount];
@@ -134,6 +201,18 @@ public sealed class LevelSolver
         _candidateNext = new int[CellCount];
         _queue = new int[CellCount];
         _seen = new int[CellCount];
+        _foundAt = new long[CellCount];
+
+        _dead = new DeadStates(Math.Min(1 << 12, CellCount * 64), MemoSlots);
+    }
+
+    // SplitMix64: fixed keys, so a search does the same work every run.
+    private static ulong Next(ref ulong state)
+    {
+        var z = state += 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        return z ^ (z >> 31);
     }
 
     public int RowCount { get; }
@@ -196,36 +275,7 @@ public sealed class LevelSolver
             return 0;
         }
 
-        var path = solution.Path;
-        var traps = 0;
-        var prefix = new int[path.Count];
-        Array.Clear(_onPrefix);
-        for (var k = 0; k + 1 < path.Count; k++)
-        {
-            prefix[k] = path[k];
-            _onPrefix[path[k]] = true;
-            var here = path[k];
-            var trapped = false;
-            for (var d = 0; d < 4 && !trapped; d++)
-            {
-                var next = _neighbours[(here * 4) + d];
-                if (next == NoCell || next == path[k + 1] || _onPrefix[next])
-                {
-                    continue;
-                }
-
-                prefix[k + 1] = next;
-                var after = Search(prefix.AsSpan(0, k + 2), workLimit);
-                trapped = !after.Solved && !after.GaveUp;
-            }
-
-            if (trapped)
-            {
-                traps++;
-            }
-        }
-
-        return traps;
+        return LosingTurns(solution, workLimit).Count;
     }
 
     // On a grid every step changes colour, so a path from the start visits start-coloured tiles either as
@@ -306,14 +356,14 @@ public sealed class LevelSolver
             return new LevelMeasure(CellCount, solution, 0, true, 0, true, 0, true, solutionCap);
         }
 
-        _budget = totalWork;
+        _budget = new WorkBudget(totalWork);
         try
         {
             return MeasureWithin(solution, workLimit, solutionCap);
         }
         finally
         {
-            _budget = long.MaxValue;
+            _budget = WorkBudget.Unlimited;
         }
     }
 
@@ -323,6 +373,7 @@ public sealed class LevelSolver
         var start = solution.Path[0];
         var firstLosing = 0;
         var firstExact = true;
+        Place([start]);
         for (var d = 0; d < 4; d++)
         {
             var next = _neighbours[(start * 4) + d];
@@ -331,7 +382,7 @@ public sealed class LevelSolver
                 continue;
             }
 
-            var after = Search([start, next], workLimit);
+            var after = SearchAfter(0, next, workLimit);
             firstLosing += !after.Solved && !after.GaveUp ? 1 : 0;
             firstExact &= !after.GaveUp;
         }
@@ -348,76 +399,149 @@ public sealed class LevelSolver
     private (int Count, bool Exact) LosingTurns(LevelSolution solution, long workLimit)
     {
         var path = solution.Path;
+        var steps = path.Count - 1;
+        // Only a measure with a budget, one that has to be done within a promised time, takes more than its
+        // own thread: the editor's and the generator's measures run beside the game or each other.
+        if (steps < ParallelTurnsFrom || _budget.Left == long.MaxValue)
+        {
+            return LosingTurns(path, 0, steps, workLimit);
+        }
+
+        // The steps are independent, so a long path's are shared among solvers of their own, each taking a
+        // fixed stretch (a step costs about the tiles still standing, so the early stretches are shorter) and
+        // drawing on the one budget. A fixed number of stretches gives the same counts on any machine; only
+        // when the budget runs out can which stretch it stopped first change from run to run, and then the
+        // count is shown as a bound either way.
+        var bounds = new int[TurnStretches + 1];
+        var total = (double)steps * (steps + 1) / 2;
+        for (int i = 1, k = 0; i < TurnStretches; i++)
+        {
+            var target = total * i / TurnStretches;
+            while (k < steps && Standing(k, steps) < target)
+            {
+                k++;
+            }
+
+            bounds[i] = k;
+        }
+
+        bounds[TurnStretches] = steps;
+        var results = new (int Count, bool Exact)[TurnStretches];
+        Parallel.For(0, TurnStretches, i =>
+        {
+            var solver = new LevelSolver(_rows, this) { _budget = _budget };
+            results[i] = solver.LosingTurns(path, bounds[i], bounds[i + 1], workLimit);
+        });
+
+        var turns = 0;
+        var allExact = true;
+        foreach (var (count, exact) in results)
+        {
+            turns += count;
+            allExact &= exact;
+        }
+
+        return (turns, allExact);
+    }
+
+    /// <summary>Paths of this many steps and more have their turns looked at in stretches side by side.</summary>
+    internal int ParallelTurnsFrom { get; init; } = 768;
+
+    private const int TurnStretches = 8;
+
+    // The standing tiles summed over the steps before k: roughly the work of those steps.
+    private static double Standing(int k, int steps) => ((double)steps * (steps + 1) / 2) - ((double)(steps - k) * (steps - k + 1) / 2);
+
+    // The losing turns at steps from to before to of the path.
+    private (int Count, bool Exact) LosingTurns(IReadOnlyList<int> path, int from, int to, long workLimit)
+    {
+        // The board is walked along the solution once; each other move is tried from where the walk stands
+        // and taken back, so a step costs the searches of its other moves and not a fresh board each.
+        var prefix = new int[from + 1];
+        for (var i = 0; i <= from; i++)
+        {
+            prefix[i] = path[i];
+        }
+
+        Place(prefix);
+        _wins ??= new DeadStates(Math.Min(1 << 12, CellCount * 64), MemoSlots);
+        _turnsOnly = true;
+        try
+        {
+            return LosingTurnsFromHere(path, from, to, workLimit);
+        }
+        finally
+        {
+            _turnsOnly = false;
+        }
+    }
+
+    private (int Count, bool Exact) LosingTurnsFromHere(IReadOnlyList<int> path, int from, int to, long workLimit)
+    {
         var turns = 0;
         var exact = true;
-        var prefix = new int[path.Count];
-        Array.Clear(_onPrefix);
-        for (var k = 0; k + 1 < path.Count; k++)
+        for (var k = from; k < to; k++)
         {
-            prefix[k] = path[k];
-            _onPrefix[path[k]] = true;
             var here = path[k];
             var lost = false;
             var open = false;
             for (var d = 0; d < 4 && !lost; d++)
             {
                 var next = _neighbours[(here * 4) + d];
-                if (next == NoCell || next == path[k + 1] || _onPrefix[next])
+                if (next == NoCell || next == path[k + 1] || _visited[next])
                 {
                     continue;
                 }
 
-                prefix[k + 1] = next;
-                var after = Search(prefix.AsSpan(0, k + 2), workLimit);
+                var after = SearchAfter(k, next, workLimit);
                 lost = !after.Solved && !after.GaveUp;
                 open |= after.GaveUp;
             }
 
             turns += lost ? 1 : 0;
             exact &= lost || !open;
-            if (_budget <= 0)
+            if (_budget.Left <= 0)
             {
                 // Nothing is left to look at the remaining steps with: the count so far is a lower bound.
                 return (turns, false);
             }
+
+            _path[k + 1] = path[k + 1];
+            Visit(path[k + 1]);
         }
 
         return (turns, exact);
     }
 
-    // Looking for one path, a light search goes first: without the block walk each position costs a few
-    // cells, and on an open board the path is usually found straight off. Its answer stands either way it
-    // ends (a path found, or every position tried); only when it runs out of its small allowance does the
-    // full search start again with the pockets checked.
-    private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit)
+    // Every few positions of the path just found, from the deepest back to the search's start, as won.
+    private void RememberWins(int baseDepth)
     {
-        LastSearchWork = 0;
-        var none = 0L;
-        var remaining = CellCount - prefix.Length;
-        var allowance = CellCount + (64L * remaining);
-        if (allowance < workLimit)
+        var hash = _hash;
+        var check = _check;
+        for (var d = _walkDepth; d > baseDepth; d--)
         {
-            _light = true;
-            try
+            var cell = _path[d];
+            if ((d & (WinStride - 1)) == 0 && CellCount - d > WinsFrom)
             {
-                var quick = Search(prefix, allowance, 0, ref none);
-                if (!quick.GaveUp)
-                {
-                    return quick;
-                }
+                _wins!.Add(hash ^ _standKey[cell], check ^ _standCheck[cell]);
             }
-            finally
-            {
-                _light = false;
-            }
-        }
 
-        return Search(prefix, workLimit, 0, ref none);
+            hash ^= _fallKey[cell];
+            check ^= _fallCheck[cell];
+        }
     }
 
-    // With a cap of 0 the search stops at the first path over every tile; with a cap it counts paths in
-    // found until it reaches the cap, and reports no path (Solved false) when the count ran to the end.
-    private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit, int cap, ref long found)
+    // Room in each table of positions for a few hundred a tile, to at most 4 MB on the largest board (nine
+    // solvers may each hold two while a long path's turns are counted).
+    private int MemoSlots => Math.Min(1 << 18, Math.Max(1 << 12, CellCount * 256));
+
+    private const int WinStride = 4;
+
+    private const int WinsFrom = 16;
+
+    // Lays the board out with the prefix walked: its tiles fallen, the player on its last. Costs a pass over
+    // every tile, charged to the measure's budget.
+    private void Place(ReadOnlySpan<int> prefix)
     {
         Array.Clear(_visited);
         Array.Copy(_fullDegree, _degree, CellCount);
@@ -426,6 +550,8 @@ public sealed class LevelSolver
         _single[0] = 0;
         _single[1] = 0;
         _isolated = 0;
+        _hash = 0;
+        _check = 0;
         for (var c = 0; c < CellCount; c++)
         {
             Stand(c);
@@ -437,18 +563,108 @@ public sealed class LevelSolver
             Visit(prefix[i]);
         }
 
-        var depth = prefix.Length - 1;
-        var baseDepth = depth;
-        var visitedCount = prefix.Length;
-        long work = CellCount + Expand(depth, CellCount - visitedCount);
-        var limit = Math.Min(workLimit, _budget);
+        _budget.Take(CellCount);
+    }
+
+    // From the board as it stands with the player at depth, steps onto next, searches, and steps back.
+    private LevelSolution SearchAfter(int depth, int next, long workLimit)
+    {
+        _path[depth + 1] = next;
+        Visit(next);
         try
         {
-            return Walk(depth, baseDepth, visitedCount, ref work, limit, cap, ref found);
+            return SearchHere(depth + 1, workLimit);
         }
         finally
         {
-            _budget = _budget == long.MaxValue ? _budget : _budget - work;
+            Unvisit(next);
+        }
+    }
+
+    // Looking for one path, a light search goes first: without the block walk each position costs a few
+    // cells, and on an open board the path is usually found straight off. Its answer stands either way it
+    // ends (a path found, or every position tried); only when it runs out of its small allowance does the
+    // full search start again with the pockets checked.
+    private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit)
+    {
+        Place(prefix);
+        var result = SearchHere(prefix.Length - 1, workLimit);
+        LastSearchWork += CellCount;
+        return result;
+    }
+
+    // Searches on from the board as it stands, the player at depth, and leaves it as it found it.
+    private LevelSolution SearchHere(int depth, long workLimit)
+    {
+        LastSearchWork = 0;
+        var none = 0L;
+        var remaining = CellCount - depth - 1;
+        var allowance = 64L + (64L * remaining);
+        if (allowance < workLimit)
+        {
+            _light = true;
+            try
+            {
+                var quick = Walk(depth, allowance, 0, ref none);
+                if (!quick.GaveUp)
+                {
+                    return quick;
+                }
+            }
+            finally
+            {
+                _light = false;
+            }
+        }
+
+        return Walk(depth, workLimit, 0, ref none);
+    }
+
+    // With a cap of 0 the search stops at the first path over every tile; with a cap it counts paths in
+    // found until it reaches the cap, and reports no path (Solved false) when the count ran to the end.
+    private LevelSolution Search(ReadOnlySpan<int> prefix, long workLimit, int cap, ref long found)
+    {
+        Place(prefix);
+        LastSearchWork = CellCount;
+        return Walk(prefix.Length - 1, workLimit, cap, ref found);
+    }
+
+    // The search from the board as it stands, the player at baseDepth; the board is put back as it was.
+    private LevelSolution Walk(int baseDepth, long workLimit, int cap, ref long found)
+    {
+        var visitedCount = baseDepth + 1;
+        long work = Expand(baseDepth, CellCount - visitedCount);
+        _foundAt[baseDepth] = found;
+        var limit = Math.Min(workLimit, _budget.Left);
+        _walkDepth = baseDepth;
+        var outer = _searchBase;
+        _searchBase = baseDepth;
+        try
+        {
+            if (_winReached)
+            {
+                _winReached = false;
+                return new LevelSolution(true, false, null, [], [], 0, 0);
+            }
+
+            var result = Walk(baseDepth, baseDepth, visitedCount, ref work, limit, cap, ref found);
+            if (result.Solved && _turnsOnly)
+            {
+                RememberWins(baseDepth);
+            }
+
+            return result;
+        }
+        finally
+        {
+            while (_walkDepth > baseDepth)
+            {
+                Unvisit(_path[_walkDepth--]);
+            }
+
+            _searchBase = outer;
+
+            _budget.Take(work);
             LastSearchWork += work;
         }
     }
@@ -462,13 +678,9 @@ public sealed class LevelSolver
         {
             if (visitedCount == CellCount && _candidateNext[depth] == 0)
             {
-                if (cap == 0)
+                if (cap == 0 || ++found >= cap)
                 {
-                    return Solved(depth + 1, nodes, backtracks);
-                }
-
-                if (++found >= cap)
-                {
+                    _walkDepth = depth;
                     return Solved(depth + 1, nodes, backtracks);
                 }
 
@@ -480,6 +692,7 @@ public sealed class LevelSolver
             {
                 if (work > workLimit)
                 {
+                    _walkDepth = depth;
                     return new LevelSolution(false, true, $"no path found within the search limit ({nodes} positions tried)", [], [], nodes, backtracks);
                 }
 
@@ -490,11 +703,28 @@ public sealed class LevelSolver
                 depth++;
                 _path[depth] = next;
                 work += Expand(depth, CellCount - visitedCount);
+                _foundAt[depth] = found;
+                if (_winReached)
+                {
+                    // A position a path over every tile was found from before: this one is won too.
+                    _winReached = false;
+                    _walkDepth = depth;
+                    return new LevelSolution(true, false, null, [], [], nodes, backtracks);
+                }
+
                 continue;
+            }
+
+            // Every move from here was tried: with nothing counted under it, this position is lost, however
+            // it was reached.
+            if (_candidateCount[depth] > 0 && found == _foundAt[depth])
+            {
+                _dead.Add(_hash ^ _standKey[_path[depth]], _check ^ _standCheck[_path[depth]]);
             }
 
             if (depth == baseDepth)
             {
+                _walkDepth = depth;
                 return new LevelSolution(false, false, "no path from the start tile visits every tile", [], [], nodes, backtracks);
             }
 
@@ -527,6 +757,8 @@ public sealed class LevelSolver
     {
         Fall(cell);
         _visited[cell] = true;
+        _hash ^= _fallKey[cell];
+        _check ^= _fallCheck[cell];
         for (var d = 0; d < 4; d++)
         {
             var n = _neighbours[(cell * 4) + d];
@@ -571,6 +803,8 @@ public sealed class LevelSolver
         }
 
         _visited[cell] = false;
+        _hash ^= _fallKey[cell];
+        _check ^= _fallCheck[cell];
         Stand(cell);
     }
 
@@ -611,7 +845,7 @@ public sealed class LevelSolver
         _candidateNext[depth] = 0;
         var current = _path[depth];
         var work = 8;
-        if (remaining == 0 || IsLost(current, remaining, ref work))
+        if (remaining == 0 || IsLost(depth, current, remaining, ref work))
         {
             return work;
         }
@@ -642,7 +876,7 @@ public sealed class LevelSolver
         return work;
     }
 
-    private bool IsLost(int current, int remaining, ref int work)
+    private bool IsLost(int depth, int current, int remaining, ref int work)
     {
         // The standing neighbours of the player are the way on; a dead end among them may be the next step.
         var ways = 0;
@@ -696,8 +930,22 @@ public sealed class LevelSolver
             }
         }
 
-        if (_light)
+        if (_dead.Contains(_hash ^ _standKey[current], _check ^ _standCheck[current]))
         {
+            return true;
+        }
+
+        if (_turnsOnly && _wins!.Contains(_hash ^ _standKey[current], _check ^ _standCheck[current]))
+        {
+            _winReached = true;
+            return true;
+        }
+
+        // A light search walks the blocks only where the tile just left could have split what stands: where
+        // the tiles round it do not join up among themselves. Elsewhere whatever was reachable still is.
+        if (depth != _searchBase && (_light || remaining > FullWalkBelow) && RingJoined(_path[depth - 1], current) && (_light || !NeckBeside(_path[depth - 1], current)))
+        {
+            work += _light ? 8 : 40;
             return false;
         }
 
@@ -765,13 +1013,30 @@ public sealed class LevelSolver
                 // A block ends at up: the cells on the stack down to v, with up. It is a pocket when no block
                 // ended inside it, and up is not the player (the player's own blocks are where the path starts).
                 var leaf = true;
+                var exit = NoCell;
+                Span<int> colours = [0, 0];
+                colours[Colour(up)]++;
                 int x;
                 do
                 {
                     x = _stack[--top];
-                    leaf &= !_cutBelow[x];
+                    colours[Colour(x)]++;
+                    if (_cutBelow[x])
+                    {
+                        leaf = false;
+                        exit = x;
+                    }
                 }
                 while (x != v);
+
+                // The path crosses the block in one go, in at up and out at the cut cell below it (or ending
+                // inside a block with none), changing colour every step: that fixes its colour counts.
+                var entry = Colour(up);
+                var surplus = colours[entry] - colours[1 - entry];
+                if (exit == NoCell ? surplus is not (0 or 1) : surplus != (Colour(exit) == entry ? 1 : 0))
+                {
+                    return false;
+                }
 
                 if (up != from)
                 {
@@ -790,4 +1055,95 @@ public sealed class LevelSolver
     }
 
     private int Colour(int cell) => (_row[cell] + _column[cell]) & 1;
+
+    // Whether a tile beside the one just fallen is now the only way between the tiles round it: a neck, where
+    // a room may just have been closed off with one way in.
+    private bool NeckBeside(int fallen, int player)
+    {
+        for (var d = 0; d < 4; d++)
+        {
+            var side = _neighbours[(fallen * 4) + d];
+            if (side != NoCell && !_visited[side] && side != player && !RingJoined(side, player))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // Whether the tiles still there round a fallen tile (the eight about it; the player's counts) join up
+    // within that ring: then every way that went through the fallen tile can go round it instead.
+    private bool RingJoined(int fallen, int player)
+    {
+        Span<bool> ring = stackalloc bool[8];
+        var all = true;
+        for (var d = 0; d < 4; d++)
+        {
+            var side = _neighbours[(fallen * 4) + d];
+            var turn = (d + 1) & 3;
+            var corner = side != NoCell ? _neighbours[(side * 4) + turn] : NoCell;
+            if (corner == NoCell)
+            {
+                var other = _neighbours[(fallen * 4) + turn];
+                corner = other != NoCell ? _neighbours[(other * 4) + d] : NoCell;
+            }
+
+            ring[2 * d] = side != NoCell && (!_visited[side] || side == player);
+            ring[(2 * d) + 1] = corner != NoCell && (!_visited[corner] || corner == player);
+            all &= ring[2 * d] && ring[(2 * d) + 1];
+        }
+
+        if (all)
+        {
+            return true;
+        }
+
+        var gap = 0;
+        while (ring[gap])
+        {
+            gap++;
+        }
+
+        // Runs of standing tiles round the ring; the sides must all lie in one.
+        var runs = 0;
+        var inRun = false;
+        var runHasSide = false;
+        for (var i = 1; i <= 8; i++)
+        {
+            var at = (gap + i) & 7;
+            if (ring[at])
+            {
+                inRun = true;
+                runHasSide |= (at & 1) == 0;
+            }
+            else if (inRun)
+            {
+                runs += runHasSide ? 1 : 0;
+                inRun = false;
+                runHasSide = false;
+            }
+        }
+
+        return runs <= 1;
+    }
+}
+
+/// <summary>Work left for a measure's searches, shared by the solvers counting a long path's turns side by side.</summary>
+internal sealed class WorkBudget(long total)
+{
+    private long _left = total;
+
+    /// <summary>No limit: what a search outside a measure draws on.</summary>
+    public static WorkBudget Unlimited => new(long.MaxValue);
+
+    public long Left => Volatile.Read(ref _left);
+
+    public void Take(long work)
+    {
+        if (Volatile.Read(ref _left) != long.MaxValue)
+        {
+            Interlocked.Add(ref _left, -work);
+        }
+    }
 }

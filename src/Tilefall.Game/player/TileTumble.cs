@@ -1,5 +1,4 @@
 using System.Numerics;
-using Engine.Rendering;
 using Engine.Scenes;
 using Tilefall.sound;
 
@@ -33,10 +32,9 @@ public sealed class TileTumble : Component
     /// <summary>The share of its size the look keeps when it is hidden.</summary>
     public float EndScale = 0.2f;
 
-    /// <summary>Chips and dust, played once as the tile cracks; their own pace is slow enough to watch.</summary>
-    public ParticleEffect? m_Chips;
-
-    public ParticleEffect? m_Dust;
+    /// <summary>The board's chips and dust, one pair of which is played as the tile cracks; their own pace is slow
+    /// enough to watch. Without it the tile goes without them.</summary>
+    public TileDebris? m_Debris;
 
     private Vector3 _start;
     private Vector3 _axis = Vector3.UnitX;
@@ -62,8 +60,7 @@ public sealed class TileTumble : Component
         // Tipping away from the player: the edge nearest the player rises as the far one drops.
         var flat = new Vector3(towardsPlayer.X, 0f, towardsPlayer.Z);
         _axis = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat)) : Vector3.UnitX;
-        m_Chips?.Play();
-        m_Dust?.Play();
+        m_Debris?.Shed(Transform);
         SoundEvents.PlaySingleShotSounds(SoundSetup.TileFallSound);
     }
 
@@ -87,7 +84,7 @@ public sealed class TileTumble : Component
         if (t >= GoneSeconds)
         {
             // Shrunk to nothing rather than switched off: no lists change in a frame of play, and the rule removes
-            // the whole tile soon after. Its chips and dust, children of the look, have settled by now.
+            // the whole tile soon after.
             Transform.LocalScale = Vector3.Zero;
             _t = float.PositiveInfinity;
             return;

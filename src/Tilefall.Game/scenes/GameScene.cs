@@ -104,6 +104,14 @@ public static class GameScene
         var creator = board.AddComponent<LevelCreator>();
         creator.m_TileWithPlayer = world.Templates.Load(StartTilePath);
         creator.m_TileWithGem = world.Templates.Load(GemTilePath);
+        var debris = BuildTileDebris(scene);
+        creator.m_TileBuilt = tile =>
+        {
+            if (tile.GetComponentInChildren<TileTumble>() is { } tumble)
+            {
+                tumble.m_Debris = debris;
+            }
+        };
         board.AddComponent<GameBoardCreator>().m_Camera = rig.Transform;
         board.AddComponent<ContrastBoard>().m_Board = creator;
         fit.m_Board = creator;
@@ -174,17 +182,29 @@ public static class GameScene
         var look = root.World.CreateObject("Look", root.Transform);
         Mesh(look, PrimitiveMesh.Cube, GameMaterials.Tile, new Vector3(0f, -SlabThickness / 2f, 0f), new Vector3(0.92f, SlabThickness, 0.92f));
         Mesh(look, PrimitiveMesh.Cube, GameMaterials.TileBase, new Vector3(0f, -SlabThickness - 0.06f, 0f), new Vector3(0.8f, 0.12f, 0.8f));
-        var tumble = look.AddComponent<TileTumble>();
+        look.AddComponent<TileTumble>();
+    }
 
-        // Chips of the slab tumble out and down; a puff of dust lingers a little longer and drifts slower.
-        tumble.m_Chips = Burst(look, "Chips", new Vector3(0f, -0.1f, 0f), GameMaterials.Tile, count: 10, speed: 1.1f, spread: 80f, life: 1.1f, size: 0.11f, gravity: -3.2f, playOnCreate: false);
-        tumble.m_Chips.EndSize = 0.07f;
-        tumble.m_Chips.StartColor = ColorF.White;
-        tumble.m_Chips.EndColor = new ColorF(0.85f, 0.85f, 0.9f, 0.5f);
-        tumble.m_Dust = Burst(look, "Dust", new Vector3(0f, -0.05f, 0f), GameMaterials.TileBase, count: 8, speed: 0.45f, spread: 90f, life: 1.3f, size: 0.06f, gravity: -0.5f, playOnCreate: false);
-        tumble.m_Dust.EndSize = 0.16f;
-        tumble.m_Dust.StartColor = new ColorF(1f, 1f, 1f, 0.55f);
-        tumble.m_Dust.EndColor = new ColorF(1f, 1f, 1f, 0f);
+    // What a going tile sheds, lent to the tiles by the board (TileDebris) rather than built into each of them.
+    private static TileDebris BuildTileDebris(Scene scene)
+    {
+        var holder = scene.CreateObject("Tile Debris");
+        var debris = holder.AddComponent<TileDebris>();
+        for (var i = 0; i < TileDebris.DefaultPairs; i++)
+        {
+            // Chips of the slab tumble out and down; a puff of dust lingers a little longer and drifts slower.
+            var chips = Burst(holder, "Chips", Vector3.Zero, GameMaterials.Tile, count: 10, speed: 1.1f, spread: 80f, life: 1.1f, size: 0.11f, gravity: -3.2f, playOnCreate: false);
+            chips.EndSize = 0.07f;
+            chips.StartColor = ColorF.White;
+            chips.EndColor = new ColorF(0.85f, 0.85f, 0.9f, 0.5f);
+            var dust = Burst(holder, "Dust", Vector3.Zero, GameMaterials.TileBase, count: 8, speed: 0.45f, spread: 90f, life: 1.3f, size: 0.06f, gravity: -0.5f, playOnCreate: false);
+            dust.EndSize = 0.16f;
+            dust.StartColor = new ColorF(1f, 1f, 1f, 0.55f);
+            dust.EndColor = new ColorF(1f, 1f, 1f, 0f);
+            debris.Add(chips, dust);
+        }
+
+        return debris;
     }
 
     // A round little character in the player's colour: big eyes and rosy cheeks on the side it faces, a sprout

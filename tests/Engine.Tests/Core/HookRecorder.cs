@@ -25,3 +25,16 @@ public class HookRecorder : Component
 public sealed class EarlyRecorder : HookRecorder
 {
 }
+
+/// <summary>An early recorder that runs <see cref="OnStarted"/> from its start hook.</summary>
+[ExecutionOrder(-10)]
+public sealed class SpawningRecorder : HookRecorder
+{
+    public Action? OnStarted;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        OnStarted?.Invoke();
+    }
+}

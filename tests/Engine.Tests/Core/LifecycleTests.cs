@@ -41,6 +41,29 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void ComponentsMadeByAStartHookJoinThoseStillWaitingInHookOrder()
+    {
+        // A disabled component waits to start while an early one builds an ordinary and an early component: the
+        // next frame starts and runs them all by hook order, then creation order, wherever they came from.
+        var host = Host();
+        var spawner = Add<SpawningRecorder>(_world.CreateObject("s"), "s");
+        var waiting = Add<HookRecorder>(_world.CreateObject("d"), "d");
+        waiting.Enabled = false;
+        spawner.OnStarted = () =>
+        {
+            Add<HookRecorder>(_world.CreateObject("n1"), "n1");
+            Add<EarlyRecorder>(_world.CreateObject("n2"), "n2");
+        };
+        host.Step();
+        Assert.Equal(["d:Disable", "s:Start", "s:Frame"], _journal);
+
+        waiting.Enabled = true;
+        _journal.Clear();
+        host.Step();
+        Assert.Equal(["n2:Start", "d:Start", "n1:Start", "s:Frame", "n2:Frame", "d:Frame", "n1:Frame"], _journal);
+    }
+
+    [Fact]
     public void ComponentAddedAtRunTimeCreatesAtOnceAndStartsBeforeItsFirstFrame()
     {
         var host = Host();

@@ -116,4 +116,36 @@ public sealed class ParticleEffectTests
         Assert.True(obj.IsDestroyed);
         Assert.DoesNotContain(effect, world.Render.Objects.Particles);
     }
+
+    [Fact]
+    public void EffectsStayListedOnceInTheOrderTheyWereEnabledAcrossRemovals()
+    {
+        var (world, host) = NewWorld();
+        using var _ = host;
+        var effects = new List<ParticleEffect>();
+        foreach (var name in (ReadOnlySpan<string>)["a", "b", "c", "d"])
+        {
+            var effect = world.CreateObject(name).AddComponent<ParticleEffect>();
+            effect.PlayOnCreate = false;
+            effects.Add(effect);
+        }
+
+        var (a, b, c, d) = (effects[0], effects[1], effects[2], effects[3]);
+        string Names() => string.Concat(world.Render.Objects.Particles.Select(e => e.SceneObject.Name));
+        Assert.Equal("abcd", Names());
+
+        // Drawn in list order, so see-through particles blend the same way: a gap closes without reordering.
+        b.Enabled = false;
+        c.SceneObject.SetActive(false);
+        Assert.Equal("ad", Names());
+        b.Enabled = true;
+        b.Enabled = true;
+        c.SceneObject.SetActive(true);
+        Assert.Equal("adbc", Names());
+        world.DestroyImmediate(a.SceneObject);
+        world.DestroyImmediate(c.SceneObject);
+        d.Enabled = false;
+        d.Enabled = true;
+        Assert.Equal("bd", Names());
+    }
 }

@@ -6,16 +6,19 @@ namespace Tilefall.Tests.Levels;
 /// <summary>Generated boards from a level's size to the largest the reader takes, as verify measures them.</summary>
 public sealed class LargeBoardTests
 {
+    // Exact: every count is settled within verify's limits (the work is counted, not timed, so this holds on
+    // any machine); the others may come back with bounds, never with a wrong verdict.
     [Theory]
-    [InlineData(50, 1)]
-    [InlineData(50, 2)]
-    [InlineData(120, 3)]
-    [InlineData(250, 4)]
-    [InlineData(500, 5)]
-    [InlineData(1000, 6)]
-    [InlineData(2000, 7)]
-    [InlineData(4096, 8)]
-    public void VerifyNeverCallsAGeneratedBoardUnsolvable(int tiles, int seed)
+    [InlineData(50, 1, true)]
+    [InlineData(50, 2, true)]
+    [InlineData(120, 3, true)]
+    [InlineData(250, 4, false)]
+    [InlineData(500, 5, false)]
+    [InlineData(1000, 6, false)]
+    [InlineData(2000, 7, false)]
+    [InlineData(4096, 8, true)]
+    [InlineData(4096, 11, true)]
+    public void VerifyNeverCallsAGeneratedBoardUnsolvable(int tiles, int seed, bool exact)
     {
         var rows = LevelGenerator.GenerateBoard(tiles, seed);
         var text = "{\"level\":[" + string.Join(",", rows.Select(r => "\"" + r + "\"")) + "]}";
@@ -31,6 +34,11 @@ public sealed class LargeBoardTests
         if (check.Solution.Solved)
         {
             Assert.Equal(tiles, check.Solution.Path.Distinct().Count());
+        }
+
+        if (exact)
+        {
+            Assert.True(check is { Ok: true, Measure.Exact: true }, "the counts came back as bounds");
         }
     }
 }

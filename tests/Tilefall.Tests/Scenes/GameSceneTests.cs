@@ -161,6 +161,38 @@ public sealed class GameSceneTests
     }
 
     [Fact]
+    public void AGoingTileShedsOneOfTheBoardsDebrisPairsWhereItsLookStands()
+    {
+        var resources = ResourcesWith(("Level1", "{\"level\":[\"10\",\"00\"]}"));
+        try
+        {
+            using var game = new GameWorld(resources: resources);
+            game.World.Scenes.LoadSceneNow(GameScene.Name);
+            game.Host.Step(3);
+            var start = game.World.FindObjectOfType<SetPlayerPosition>()!.SceneObject;
+            var bursts = new List<ParticleEffect>();
+            game.World.FindObjectOfType<TileDebris>()!.SceneObject.GetComponentsInChildren(bursts);
+            Assert.Equal(TileDebris.DefaultPairs * 2, bursts.Count);
+            var onTiles = new List<ParticleEffect>();
+            start.GetComponentsInChildren(onTiles);
+            Assert.Empty(onTiles);
+            Assert.DoesNotContain(bursts, b => b.IsPlaying);
+
+            Tap(game, Key.Up);
+            var playing = bursts.Where(b => b.IsPlaying).ToList();
+            Assert.Equal(2, playing.Count);
+
+            // The look has sunk since; the bursts left from where it stood when the tile cracked.
+            Assert.Contains(playing, b => Vector3.Distance(b.Transform.Position, start.Transform.TransformPoint(TileDebris.ChipsOffset)) < 1e-4f && b.Count == 10);
+            Assert.Contains(playing, b => Vector3.Distance(b.Transform.Position, start.Transform.TransformPoint(TileDebris.DustOffset)) < 1e-4f && b.Count == 8);
+        }
+        finally
+        {
+            Directory.Delete(resources, recursive: true);
+        }
+    }
+
+    [Fact]
     public void ThePlayerTurnsTowardsAHoleButDoesNotStepIntoIt()
     {
         var resources = ResourcesWith(("Level1", "{\"level\":[\"010\",\"0 0\",\"000\"]}"));

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Engine.Desktop;
+
+namespace Engine.Tests.Desktop;
+
+public sealed class RoundDetailTests
+{
+    public static TheoryData<float, int> Sizes => new()
+    {
+        // Pixels across → level of [coarse up to 10, middle up to 20, finest].
+        { 0f, 0 },
+        { 10f, 0 },
+        { 10.01f, 1 },
+        { 20f, 1 },
+        { 20.5f, 2 },
+        { 5000f, 2 },
+        // A placement whose size is not a number is drawn at the finest, never dropped.
+        { float.NaN, 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void APartIsDrawnFromTheCoarsestLevelThatHoldsItsSize(float pixels, int level)
+    {
+        Assert.Equal(level, RoundDetail.Pick([10f, 20f, float.PositiveInfinity], pixels));
+
+        // A kind of one level draws it at every size.
+        Assert.Equal(0, RoundDetail.Pick([float.PositiveInfinity], pixels));
+    }
+
+    [Fact]
+    public void EverySphereLevelStaysWithinTheErrorUpToTheSizeItIsDrawnAt()
+    {
+        var levels = RaylibRenderer.SphereLevels;
+        var previous = 0f;
+        for (var i = 0; i < levels.Length - 1; i++)
+        {
+            var (rings, slices) = levels[i];
+            var largest = RoundDetail.LargestAcross(RoundDetail.SphereEdge(rings, slices));
+            Assert.True(largest > previous, $"level {i} holds no size the coarser one does not");
+            previous = largest;
+
+            // Every edge of every cell, both diagonals included, of the cut sphere at that size: how far its middle
+            // falls inside the surface.
+            var r = largest / 2f;
+            var deepest = 0f;
+            for (var ring = 0; ring < rings; ring++)
+            {
+                for (var slice = 0; slice < slices; slice++)
+                {
+                    Vector3 At(int a, int b)
+                    {
+                        var down = MathF.PI * a / rings;
+                        var round = MathF.Tau * b / slices;
+                        return r * new Vector3(MathF.Sin(down) * MathF.Cos(round), MathF.Cos(down), MathF.Sin(down) * MathF.Sin(round));
+                    }
+
+                    var (p00, p01, p10, p11) = (At(ring, slice), At(ring, slice + 1), At(ring + 1, slice), At(ring + 1, slice + 1));
+                    foreach (var (a, b) in new[] { (p00, p01), (p00, p10), (p00, p11), (p01, p10) })
+                    {
+                        deepest = MathF.Max(deepest, r - ((a + b) / 2f).Length());
+                    }
+                }
+            }
+
+            Assert.InRange(deepest, RoundDetail.OutlineErrorPixels * 0.7f, RoundDetail.OutlineErrorPixels * 1.001f);
+        }
+    }
+}
