@@ -105,7 +105,7 @@ public sealed class LogFileTests : IDisposable
                     log.Info($"while full {i} " + new string('x', 200));
                 }
 
-                File.Delete(filler);
+                FullDisk.Free(filler, 128 * 1024);
                 log.Info("after");
             }
 

@@ -77,7 +77,7 @@ public sealed class UnwritableStoreTests
                 }
                 else
                 {
-                    File.Delete(filler);
+                    FullDisk.Free(filler, 512 * 1024);
                 }
 
                 if (fixedDuringSession)

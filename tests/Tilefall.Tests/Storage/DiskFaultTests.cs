@@ -56,7 +56,7 @@ public sealed class DiskFaultTests(ITestOutputHelper output)
                 // What was stored before the disk filled is untouched.
                 Assert.Equal(before, ReadStored(path));
 
-                File.Delete(filler);
+                Mounts.Free(filler, 1024 * 1024);
                 Assert.True(game.Host.StepUntil(() => game.Log.Contains("works again", LogLevel.Info), Frames), "nothing was saved once there was room");
                 Assert.Single(game.Errors().Skip(errorsBefore), e => e.StartsWith("preferences:", StringComparison.Ordinal));
                 played = game.Counters();

@@ -16,6 +16,23 @@ internal static class Mounts
 
     public static void MakeWritable(string at) => Run("-o", "remount,bind,rw", at);
 
+    /// <summary>
+    /// Deletes the file that filled a disk and waits until the disk has room again: its space comes back only once
+    /// nothing holds it open, and a child process another test starts meanwhile holds a copy of its handle until
+    /// the child has started, which on a busy machine outlasts the next save.
+    /// </summary>
+    public static void Free(string filler, long room)
+    {
+        File.Delete(filler);
+        var folder = Path.GetDirectoryName(filler)!;
+        var waited = Stopwatch.StartNew();
+        while (new DriveInfo(folder).AvailableFreeSpace < room)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromMinutes(1), $"{folder} still has no room a minute after its filler went");
+            Thread.Sleep(10);
+        }
+    }
+
     public static void Unmount(string folder)
     {
         using var process = Process.Start(new ProcessStartInfo("umount", ["-l", folder]) { RedirectStandardError = true, UseShellExecute = false })!;

@@ -127,7 +127,7 @@ public sealed partial class UnreadSaveTests(ITestOutputHelper output)
                             holder = null;
                             break;
                         case "disk full":
-                            File.Delete(filler);
+                            Mounts.Free(filler, 1024 * 1024);
                             break;
                     }
                 }
