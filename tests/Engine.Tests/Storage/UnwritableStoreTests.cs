@@ -62,6 +62,16 @@ public sealed class UnwritableStoreTests
             var time = new FakeTimeProvider();
             using (var store = PreferencesStore.Open(view, log, TimeSpan.FromMilliseconds(100), time))
             {
+                if (!readOnly)
+                {
+                    // The failed open can leave a connection that SQLite closes only once the collector finalises it,
+                    // and closing it gives back the room its files took: let that happen now, and fill that room
+                    // too, so that the disk stays full until the test empties it.
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    Fill(filler + "-rest");
+                }
+
                 Assert.False(store.IsPersistent);
                 Assert.Equal(saved ? 3 : 0, store.GetInt("level"));
                 Assert.Equal(saved ? "kept" : string.Empty, store.GetString("name"));
@@ -77,6 +87,7 @@ public sealed class UnwritableStoreTests
                 }
                 else
                 {
+                    File.Delete(filler + "-rest");
                     FullDisk.Free(filler, 512 * 1024);
                 }
 
@@ -111,8 +122,9 @@ public sealed class UnwritableStoreTests
 
     private static void Fill(string filler)
     {
-        var chunk = new byte[64 * 1024];
-        using var stream = new FileStream(filler, FileMode.Create, FileAccess.Write);
+        // Page by page, unbuffered, so that not a page of room is left.
+        var chunk = new byte[4096];
+        using var stream = new FileStream(filler, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         try
         {
             while (true)
