@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Engine.Diagnostics;
 using Engine.Physics;
 using Engine.Scenes;
@@ -39,6 +40,8 @@ internal sealed class ComponentLifecycle
     private long _sequence;
     private int _buildDepth;
     private bool _startQueueUnsorted;
+    private bool _frameAddsUnsorted;
+    private bool _frameAddsHaveDestroyed;
     private bool _frameListHasDestroyed;
 
     internal ComponentLifecycle(World world)
@@ -99,6 +102,14 @@ internal sealed class ComponentLifecycle
         obj.AddComponentToList(c);
         if (info.HasFrameHook)
         {
+            // Whether the list is still in order is judged as each one joins, against the one before: a board's
+            // components mostly come in order, and a scan over all of them at the next frame would cost a
+            // visit to every one.
+            if (_frameAdds.Count > 0 && CompareOrder(_frameAdds[^1], c) > 0)
+            {
+                _frameAddsUnsorted = true;
+            }
+
             _frameAdds.Add(c);
         }
 
@@ -180,8 +191,12 @@ internal sealed class ComponentLifecycle
     {
         c.Created = true;
         c.PendingStart = true;
+        if (_startQueue.Count > 0 && CompareOrder(_startQueue[^1], c) > 0)
+        {
+            _startQueueUnsorted = true;
+        }
+
         _startQueue.Add(c);
-        _startQueueUnsorted = true;
         Call(c, HookCreate);
     }
 
@@ -273,15 +288,22 @@ internal sealed class ComponentLifecycle
     {
         if (_frameAdds.Count > 0)
         {
-            _frameAdds.RemoveAll(IsGone);
-            if (!IsSorted(_frameAdds))
+            if (_frameAddsHaveDestroyed)
+            {
+                _frameAdds.RemoveAll(IsGone);
+            }
+
+            if (_frameAddsUnsorted)
             {
                 _frameAdds.Sort(ByOrder);
             }
 
             MergeSorted(_frameComponents, _frameAdds);
             _frameAdds.Clear();
+            _frameAddsUnsorted = false;
         }
+
+        _frameAddsHaveDestroyed = false;
 
         if (_startQueue.Count == 0)
         {
@@ -290,12 +312,7 @@ internal sealed class ComponentLifecycle
 
         if (_startQueueUnsorted)
         {
-            // A board's components arrive in order already; checking costs a pass, sorting them many.
-            if (!IsSorted(_startQueue))
-            {
-                _startQueue.Sort(ByOrder);
-            }
-
+            _startQueue.Sort(ByOrder);
             _startQueueUnsorted = false;
         }
 
@@ -328,7 +345,7 @@ internal sealed class ComponentLifecycle
         // Those still waiting (in order) go back among the ones the hooks made, in order too, without sorting all.
         if (_waiting.Count > 0)
         {
-            if (!IsSorted(_startQueue))
+            if (_startQueueUnsorted)
             {
                 _startQueue.Sort(ByOrder);
             }
@@ -363,7 +380,11 @@ internal sealed class ComponentLifecycle
     // ---- destruction's side of the lists ----
 
     /// <summary>Notes that a component of the frame list has gone; the list drops it at <see cref="PruneDestroyed"/>.</summary>
-    internal void NoteDestroyed() => _frameListHasDestroyed = true;
+    internal void NoteDestroyed()
+    {
+        _frameListHasDestroyed = true;
+        _frameAddsHaveDestroyed = true;
+    }
 
     /// <summary>Drops destroyed components from the frame list, once, after the frame's destruction.</summary>
     internal void PruneDestroyed()
@@ -382,6 +403,7 @@ internal sealed class ComponentLifecycle
         _startQueue.RemoveAll(IsGone);
         _frameComponents.RemoveAll(IsGone);
         _frameListHasDestroyed = false;
+        _frameAddsHaveDestroyed = false;
     }
 
     // ---- hook calls ----
@@ -429,29 +451,51 @@ internal sealed class ComponentLifecycle
         }
     }
 
-    private static bool IsSorted(List<Component> list)
-    {
-        for (var i = 1; i < list.Count; i++)
-        {
-            if (CompareOrder(list[i - 1], list[i]) > 0)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    // Merges the sorted adds into the sorted list from the back, in place: one pass, where sorting the joined list
-    // again would cost a new board's worth of comparisons many times over.
+    // Merges the sorted adds into the sorted list from the back, in place. The run of the list that belongs after
+    // each add is found by halving and moved as one block, so a few adds that go in front of a board (components
+    // switched on late, waiting to start) cost a copy of the board's references, not a comparison with each of its
+    // components, which would visit every one of them.
     private static void MergeSorted(List<Component> list, List<Component> adds)
     {
-        var i = list.Count - 1;
-        var j = adds.Count - 1;
-        list.AddRange(adds);
-        for (var k = list.Count - 1; j >= 0; k--)
+        var m = adds.Count;
+        if (m == 0)
         {
-            list[k] = i >= 0 && CompareOrder(list[i], adds[j]) > 0 ? list[i--] : adds[j--];
+            return;
+        }
+
+        var end = list.Count;
+        CollectionsMarshal.SetCount(list, end + m);
+        var all = CollectionsMarshal.AsSpan(list);
+        var added = CollectionsMarshal.AsSpan(adds);
+        var k = all.Length;
+        for (var j = m - 1; j >= 0; j--)
+        {
+            var add = added[j];
+            if (end > 0 && CompareOrder(all[end - 1], add) > 0)
+            {
+                // The first of the list's remaining ones that sorts after this add; the last one does.
+                var lo = 0;
+                var hi = end - 1;
+                while (lo < hi)
+                {
+                    var mid = (lo + hi) >>> 1;
+                    if (CompareOrder(all[mid], add) > 0)
+                    {
+                        hi = mid;
+                    }
+                    else
+                    {
+                        lo = mid + 1;
+                    }
+                }
+
+                var run = end - lo;
+                all.Slice(lo, run).CopyTo(all.Slice(k - run, run));
+                k -= run;
+                end = lo;
+            }
+
+            all[--k] = add;
         }
     }
 

@@ -26,6 +26,11 @@ public sealed class EarlyRecorder : HookRecorder
 {
 }
 
+[ExecutionOrder(10)]
+public sealed class LateRecorder : HookRecorder
+{
+}
+
 /// <summary>An early recorder that runs <see cref="OnStarted"/> from its start hook.</summary>
 [ExecutionOrder(-10)]
 public sealed class SpawningRecorder : HookRecorder

@@ -64,6 +64,47 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void WaitingComponentsOfEveryOrderGoBetweenABatchMadeOutOfOrder()
+    {
+        // Three waiting components, one of each hook order, and a start hook that makes five more, the early one
+        // after ordinary ones: each waiting one must land inside the new batch at its place, and the batch must
+        // join the frame list the same way, around the components already in it.
+        var host = Host();
+        var spawner = Add<SpawningRecorder>(_world.CreateObject("s"), "s");
+        var waiting = new HookRecorder[]
+        {
+            Add<HookRecorder>(_world.CreateObject("d"), "d"),
+            Add<EarlyRecorder>(_world.CreateObject("e"), "e"),
+            Add<LateRecorder>(_world.CreateObject("l"), "l"),
+        };
+        foreach (var w in waiting)
+        {
+            w.Enabled = false;
+        }
+
+        spawner.OnStarted = () =>
+        {
+            Add<HookRecorder>(_world.CreateObject("n1"), "n1");
+            Add<HookRecorder>(_world.CreateObject("n2"), "n2");
+            Add<LateRecorder>(_world.CreateObject("n3"), "n3");
+            Add<EarlyRecorder>(_world.CreateObject("n4"), "n4");
+            Add<HookRecorder>(_world.CreateObject("n5"), "n5");
+        };
+        host.Step();
+        foreach (var w in waiting)
+        {
+            w.Enabled = true;
+        }
+
+        _journal.Clear();
+        host.Step();
+        Assert.Equal(
+            ["e:Start", "n4:Start", "d:Start", "n1:Start", "n2:Start", "n5:Start", "l:Start", "n3:Start",
+             "s:Frame", "e:Frame", "n4:Frame", "d:Frame", "n1:Frame", "n2:Frame", "n5:Frame", "l:Frame", "n3:Frame"],
+            _journal);
+    }
+
+    [Fact]
     public void ComponentAddedAtRunTimeCreatesAtOnceAndStartsBeforeItsFirstFrame()
     {
         var host = Host();
