@@ -263,6 +263,10 @@ public sealed class World
     /// <summary>The first active object with exactly this name, or null.</summary>
     public SceneObject? Find(string name) => WorldSearch.Find(Scenes.ActiveScene, Survivors, name);
 
+    /// <summary>The first active object with exactly this name among those marked to survive scene loads, or null:
+    /// for what only ever lives there, without a walk over the running scene (a board of thousands of tiles).</summary>
+    public SceneObject? FindSurvivor(string name) => WorldSearch.FindIn(Survivors, name);
+
     /// <summary>The first component of the type on an active object, or null.</summary>
     public T? FindObjectOfType<T>()
         where T : class => WorldSearch.FindObjectOfType<T>(Scenes.ActiveScene, Survivors);

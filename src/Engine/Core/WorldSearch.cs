@@ -22,6 +22,8 @@ internal static class WorldSearch
     internal static SceneObject? Find(Scene active, Scene survivors, string name) =>
         FindInScene(active, name, byTag: false) ?? FindInScene(survivors, name, byTag: false);
 
+    internal static SceneObject? FindIn(Scene scene, string name) => FindInScene(scene, name, byTag: false);
+
     internal static T? FindObjectOfType<T>(Scene active, Scene survivors)
         where T : class => FindTypeIn<T>(active) ?? FindTypeIn<T>(survivors);
 

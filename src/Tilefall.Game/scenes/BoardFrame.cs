@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
@@ -26,6 +27,11 @@ public static class BoardFrame
     /// <summary>The name of the banner's strip as the ad placeholders lay it out.</summary>
     public const string BannerStripName = "Ad Banner Strip";
 
+    /// <summary>The banner's strip, or null before it has come. The ad placeholders keep it alive across loads, so
+    /// only the kept-alive objects are searched, not the board.</summary>
+    public static RectTransform? FindBanner(World world) =>
+        world.FindSurvivor(BannerStripName)?.GetComponent<RectTransform>();
+
     /// <summary>
     /// The free area of the window as the screen's elements lie now (the interface lays itself out for the
     /// window's current size): every shown HUD button, the caption and the banner, or the banner's usual strip
@@ -34,7 +40,7 @@ public static class BoardFrame
     public static RectF FreeArea(InGameUI? screen, int width, int height)
     {
         Span<RectF> keep = stackalloc RectF[MaxKeepClear];
-        var banner = screen?.World.Find(BannerStripName)?.GetComponent<RectTransform>();
+        var banner = screen is null ? null : FindBanner(screen.World);
         var n = KeepClear(screen, banner, width, height, keep);
         return FreeArea(width, height, keep[..n]);
     }

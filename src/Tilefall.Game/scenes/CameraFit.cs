@@ -91,7 +91,7 @@ public sealed class CameraFit : Component
         // The banner comes a moment after the level starts; until then its usual strip is kept clear.
         if (_banner is null or { IsDestroyed: true } && (++_bannerLooks % BannerLookEvery) == 1)
         {
-            _banner = World.Find(BoardFrame.BannerStripName)?.GetComponent<RectTransform>();
+            _banner = BoardFrame.FindBanner(World);
         }
 
         Span<RectF> keep = stackalloc RectF[BoardFrame.MaxKeepClear];

@@ -220,6 +220,14 @@ public sealed class LifecycleTests
         b.SetActive(false);
         Assert.Null(_world.FindObjectOfType<Probe>());
         Assert.Equal([a], _world.FindObjectsWithTag("Gem"));
+
+        // The survivors' search sees only what is kept alive across loads, and of it only what is active.
+        var kept = _world.CreateObject("Kept");
+        _world.DontDestroyOnLoad(kept);
+        Assert.Null(_world.FindSurvivor("Gem 1"));
+        Assert.Same(kept, _world.FindSurvivor("Kept"));
+        kept.SetActive(false);
+        Assert.Null(_world.FindSurvivor("Kept"));
     }
 
     [Fact]
