@@ -28,6 +28,13 @@ public sealed class GameManager : Component
 
     public int maxMoveDistance;
 
+    /// <summary>The board's builder, when the scene has one: it counts the gems as it builds them, so the count
+    /// needs no search over every object of the board.</summary>
+    public LevelCreator? m_Board;
+
+    /// <summary>The tag of a gem on the board.</summary>
+    public const string GemTag = "Gem";
+
     internal static void ResetStatics() => _gameManager = null;
 
     protected override void OnCreate()
@@ -36,5 +43,6 @@ public sealed class GameManager : Component
         GameSettingEvent.SetStartingSetting();
     }
 
-    protected override void OnStart() => GemToCollect = World.FindObjectsWithTag("Gem").Count;
+    protected override void OnStart() =>
+        GemToCollect = m_Board is { Loaded: not null, IsDestroyed: false } board ? board.GemsBuilt : World.FindObjectsWithTag(GemTag).Count;
 }

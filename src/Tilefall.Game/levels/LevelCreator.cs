@@ -32,6 +32,12 @@ public sealed class LevelCreator : Component
     /// <summary>What loading the current level found at start; null before.</summary>
     public LevelLoad? Loaded { get; private set; }
 
+    /// <summary>The active objects tagged as gems on the tiles built at start, each tile counted once its own hooks
+    /// have run.</summary>
+    public int GemsBuilt { get; private set; }
+
+    private SceneObject? _built;
+
     protected override void OnStart()
     {
         var load = LevelFile.LoadCurrent(World);
@@ -72,14 +78,42 @@ public sealed class LevelCreator : Component
 
     // The template keeps its own rotation; the position is set inside the same build, so the tile's own
     // hooks, its create hook included, already see its cell.
-    private void Place(ObjectTemplate template, Vector3 position) =>
+    private void Place(ObjectTemplate template, Vector3 position)
+    {
+        _built = null;
         World.Build((Creator: this, Template: template, Position: position), static cell =>
         {
             var tile = cell.Creator.World.Instantiate(cell.Template);
+            cell.Creator._built = tile;
             if (tile is not null)
             {
                 tile.Transform.Position = cell.Position;
                 cell.Creator.m_TileBuilt?.Invoke(tile);
             }
         });
+
+        // Counted here, while the tile's few objects are fresh in the cache, rather than by a search of the board.
+        if (_built is { IsDestroyed: false } tile)
+        {
+            GemsBuilt += CountGems(tile);
+        }
+
+        _built = null;
+    }
+
+    private static int CountGems(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return 0;
+        }
+
+        var n = string.Equals(obj.Tag, GameManager.GemTag, StringComparison.Ordinal) ? 1 : 0;
+        for (var i = 0; i < obj.Transform.ChildCount; i++)
+        {
+            n += CountGems(obj.Transform.GetChild(i).SceneObject);
+        }
+
+        return n;
+    }
 }

@@ -112,6 +112,7 @@ public static class GameScene
                 tumble.m_Debris = debris;
             }
         };
+        gameManager.m_Board = creator;
         board.AddComponent<GameBoardCreator>().m_Camera = rig.Transform;
         board.AddComponent<ContrastBoard>().m_Board = creator;
         fit.m_Board = creator;
