@@ -8,7 +8,8 @@ namespace Engine.Scenes;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = [];
+    // Made with the first child: most objects of a board are leaves, and a board is rebuilt at every level.
+    private List<Transform>? _children;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
@@ -28,15 +29,15 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
 
     /// <summary>Number of children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>Raised (rarely) whenever the placement changes; used by colliders to keep cached boxes honest.</summary>
     internal int Version { get; private set; }
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => _children is { } children ? children[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>The index of this transform among its parent's children (or among the roots' order, 0 for a root).</summary>
-    public int SiblingIndex => Parent is null ? 0 : Parent._children.IndexOf(this);
+    public int SiblingIndex => Parent?._children is { } siblings ? siblings.IndexOf(this) : 0;
 
     public Vector3 LocalPosition
     {
@@ -173,7 +174,7 @@ public sealed class Transform
         }
         else
         {
-            Parent._children.Remove(this);
+            Parent._children?.Remove(this);
         }
 
         Parent = parent;
@@ -183,7 +184,7 @@ public sealed class Transform
         }
         else
         {
-            parent._children.Add(this);
+            (parent._children ??= []).Add(this);
             SceneObject.AdoptSceneOf(parent.SceneObject);
         }
 
@@ -201,11 +202,11 @@ public sealed class Transform
     internal void SetParentOnCreate(Transform parent)
     {
         Parent = parent;
-        parent._children.Add(this);
+        (parent._children ??= []).Add(this);
         MarkDirty();
     }
 
-    internal void RemoveChildForDestroy(Transform child) => _children.Remove(child);
+    internal void RemoveChildForDestroy(Transform child) => _children?.Remove(child);
 
     internal void DetachForDestroy() => Parent = null;
 
@@ -223,9 +224,14 @@ public sealed class Transform
         }
 
         _dirty = true;
-        for (var i = 0; i < _children.Count; i++)
+        if (_children is not { } children)
         {
-            _children[i].MarkDirty();
+            return;
+        }
+
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkDirty();
         }
     }
 
