@@ -101,6 +101,10 @@ public sealed class BoxCollider : Component
 
     internal ContactGrid.Cell GridHigh { get; set; }
 
+    /// <summary>The column's list when the box lies in one column only, as a tile's does: taking it out and
+    /// gathering its neighbours then look nothing up.</summary>
+    internal List<BoxCollider>? GridColumn { get; set; }
+
     /// <summary>The last gathering of near colliders that took this one in.</summary>
     internal int NearStamp { get; set; }
 

@@ -49,6 +49,7 @@ internal sealed class ContactGrid
             return;
         }
 
+        List<BoxCollider>? only = null;
         for (var x = lo.X; x <= hi.X; x++)
         {
             for (var y = lo.Y; y <= hi.Y; y++)
@@ -63,10 +64,12 @@ internal sealed class ContactGrid
                     }
 
                     list.Add(c);
+                    only = list;
                 }
             }
         }
 
+        c.GridColumn = lo == hi ? only : null;
         c.GridLow = lo;
         c.GridHigh = hi;
         c.InGrid = true;
@@ -86,6 +89,14 @@ internal sealed class ContactGrid
             return;
         }
 
+        c.InGrid = false;
+        if (c.GridColumn is { } column)
+        {
+            c.GridColumn = null;
+            SwapRemove(column, c);
+            return;
+        }
+
         var (lo, hi) = (c.GridLow, c.GridHigh);
         for (var x = lo.X; x <= hi.X; x++)
         {
@@ -100,8 +111,6 @@ internal sealed class ContactGrid
                 }
             }
         }
-
-        c.InGrid = false;
     }
 
     /// <summary>Adds to <paramref name="near"/>, once each, the colliders sharing a cell with <paramref name="c"/> (itself
@@ -110,24 +119,16 @@ internal sealed class ContactGrid
     {
         if (c.InGrid && !c.InLargeList)
         {
-            var (lo, hi) = (c.GridLow, c.GridHigh);
-            for (var x = lo.X; x <= hi.X; x++)
+            if (c.GridColumn is { } column)
             {
-                for (var y = lo.Y; y <= hi.Y; y++)
+                for (var i = 0; i < column.Count; i++)
                 {
-                    for (var z = lo.Z; z <= hi.Z; z++)
-                    {
-                        if (!_cells.TryGetValue(Key(x, y, z), out var list))
-                        {
-                            continue;
-                        }
-
-                        for (var i = 0; i < list.Count; i++)
-                        {
-                            Offer(list[i], stamp, near);
-                        }
-                    }
+                    Offer(column[i], stamp, near);
                 }
+            }
+            else
+            {
+                GatherCells(c.GridLow, c.GridHigh, stamp, near);
             }
 
             for (var i = 0; i < _large.Count; i++)
@@ -150,6 +151,28 @@ internal sealed class ContactGrid
         for (var i = 0; i < _large.Count; i++)
         {
             Offer(_large[i], stamp, near);
+        }
+    }
+
+    private void GatherCells(Cell lo, Cell hi, int stamp, List<BoxCollider> near)
+    {
+        for (var x = lo.X; x <= hi.X; x++)
+        {
+            for (var y = lo.Y; y <= hi.Y; y++)
+            {
+                for (var z = lo.Z; z <= hi.Z; z++)
+                {
+                    if (!_cells.TryGetValue(Key(x, y, z), out var list))
+                    {
+                        continue;
+                    }
+
+                    for (var i = 0; i < list.Count; i++)
+                    {
+                        Offer(list[i], stamp, near);
+                    }
+                }
+            }
         }
     }
 
