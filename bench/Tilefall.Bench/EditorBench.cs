@@ -17,6 +17,11 @@ namespace Tilefall.Bench;
 /// </summary>
 public static class EditorBench
 {
+    /// <summary>Painting against idle: what a drag may add to the editor's frame, as a median and at its p99.</summary>
+    public const double MedianGoal = 1.3;
+
+    public const double P99Goal = 2.0;
+
     public const int DefaultFrames = 600;
 
     public const int DefaultRuns = 5;
@@ -96,8 +101,8 @@ public static class EditorBench
                 output.WriteLine(string.Format(c, "{0,-4} {1,14:F3} {2,11:F3} {3,12:F3} {4,9:F3} {5,13:F3} {6,10:F3}",
                     "med", result.OursMedian, result.OursP99, result.FloorMedian, result.FloorP99, median, p99));
                 output.WriteLine(string.Format(c, "goal: painting at most {0:F1} x idle: {1} ({2:F3}); p99 at most {3:F1} x idle: {4} ({5:F3}); painting's p99 {6:F3} ms of a 16.7 ms frame",
-                    GameWindowBench.MedianGoal, median <= GameWindowBench.MedianGoal ? "met" : "MISSED", median,
-                    GameWindowBench.P99Goal, p99 <= GameWindowBench.P99Goal ? "met" : "MISSED", p99, result.OursP99));
+                    MedianGoal, median <= MedianGoal ? "met" : "MISSED", median,
+                    P99Goal, p99 <= P99Goal ? "met" : "MISSED", p99, result.OursP99));
                 return 0;
             }
         }

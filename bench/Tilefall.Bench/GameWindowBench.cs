@@ -20,9 +20,10 @@ namespace Tilefall.Bench;
 /// </summary>
 public static class GameWindowBench
 {
-    public const double MedianGoal = 1.3;
+    /// <summary>A frame of play against the floor drawing the same frames, as a median and at its p99.</summary>
+    public const double MedianGoal = 1.1;
 
-    public const double P99Goal = 2.0;
+    public const double P99Goal = 1.25;
 
     /// <summary>What loading the level again may add to the frame it happens in, in milliseconds.</summary>
     public const double ReloadGoalMilliseconds = 1.0;
@@ -211,7 +212,7 @@ public static class GameWindowBench
             game.MedianMilliseconds / Math.Max(1.0, gameDraws), bare.MedianMilliseconds / Math.Max(1.0, floorDraws), game.MedianMilliseconds / Math.Max(1.0, gameDraws) / (bare.MedianMilliseconds / Math.Max(1.0, floorDraws))));
         o.WriteLine(string.Format(c, "game p99 over the bare median: {0:F3}; managed allocations over all measured frames of play: {1} bytes, {2} collections (steady frames: goal 2)",
             game.P99Milliseconds / bare.MedianMilliseconds, result.AllocatedBytes, result.Collections));
-        o.WriteLine(string.Format(c, "goal (all frames): median at most {0:F1} x bare: {1} ({2:F3}); p99 at most {3:F1} x bare: {4} ({5:F3})",
+        o.WriteLine(string.Format(c, "goal (all frames): median at most {0:F2} x bare: {1} ({2:F3}); p99 at most {3:F2} x bare: {4} ({5:F3})",
             MedianGoal, Verdict(medianRatio <= MedianGoal), medianRatio, P99Goal, Verdict(p99Ratio <= P99Goal), p99Ratio));
         return medianRatio <= MedianGoal && p99Ratio <= P99Goal;
     }

@@ -56,6 +56,7 @@ internal sealed unsafe class MeshBatches : IDisposable
         ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        Gloss = Raylib.GetShaderLocation(Shader, "gloss");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
         _kinds = new Kind[meshKinds];
@@ -82,17 +83,23 @@ internal sealed unsafe class MeshBatches : IDisposable
 
     public int FogRange { get; }
 
+    public int Gloss { get; }
+
     /// <summary>Meshes the renderer has this frame: the size a group grows to at once.</summary>
     public int FrameMeshes { get; set; }
 
     /// <summary>Instanced calls made by the last <see cref="Flush"/>.</summary>
     public int Calls { get; private set; }
 
-    /// <summary>Adds one mesh, placed by <paramref name="transform"/> (Raylib's column-vector form), in <paramref name="color"/>.</summary>
-    public void Add(int kind, in Matrix4x4 transform, Color color)
+    /// <summary>
+    /// Adds one mesh, placed by <paramref name="transform"/> (Raylib's column-vector form), in <paramref name="color"/>,
+    /// with the highlight of <paramref name="gloss"/> (0 for none).
+    /// </summary>
+    public void Add(int kind, in Matrix4x4 transform, Color color, float gloss = 0f)
     {
         var rgba = ((uint)color.R << 24) | ((uint)color.G << 16) | ((uint)color.B << 8) | color.A;
-        var group = _kinds[kind].GroupOf(rgba);
+        var key = ((ulong)BitConverter.SingleToUInt32Bits(gloss) << 32) | rgba;
+        var group = _kinds[kind].GroupOf(key);
         if (group.Count == group.Transforms.Length)
         {
             // Room for as many as the frame has meshes of any kind at the least, so a group grows at a load,
@@ -107,6 +114,7 @@ internal sealed unsafe class MeshBatches : IDisposable
     public void Flush(Model[] models)
     {
         Calls = 0;
+        var gloss = 0f;
         for (var kind = 0; kind < _kinds.Length; kind++)
         {
             var k = _kinds[kind];
@@ -125,7 +133,14 @@ internal sealed unsafe class MeshBatches : IDisposable
 
                 groups[kept++] = group;
 
-                var rgba = group.Rgba;
+                var rgba = (uint)group.Key;
+                var groupGloss = BitConverter.UInt32BitsToSingle((uint)(group.Key >> 32));
+                if (groupGloss != gloss)
+                {
+                    gloss = groupGloss;
+                    Raylib.SetShaderValue(Shader, Gloss, gloss, ShaderUniformDataType.Float);
+                }
+
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
                 fixed (Matrix4x4* transforms = group.Transforms)
                 {
@@ -137,6 +152,11 @@ internal sealed unsafe class MeshBatches : IDisposable
             }
 
             groups.RemoveRange(kept, groups.Count - kept);
+        }
+
+        if (gloss != 0f)
+        {
+            Raylib.SetShaderValue(Shader, Gloss, 0f, ShaderUniformDataType.Float);
         }
     }
 
@@ -155,28 +175,28 @@ internal sealed unsafe class MeshBatches : IDisposable
         Raylib.UnloadShader(Shader);
     }
 
-    // A mesh kind's groups, one a colour, kept from frame to frame: a scene uses a few colours a mesh, so they
-    // are found by a short scan from the one used last.
+    // A mesh kind's groups, one a colour and gloss, kept from frame to frame: a scene uses a few colours a mesh,
+    // and most meshes come in runs of one, so the one used last is tried first.
     private sealed class Kind
     {
-        private readonly Dictionary<uint, Group> _byColour = [];
+        private readonly Dictionary<ulong, Group> _byColour = [];
         private readonly Stack<Group> _pool = new();
         private Group? _last;
 
         public List<Group> Groups { get; } = [];
 
-        public Group GroupOf(uint rgba)
+        public Group GroupOf(ulong key)
         {
-            if (_last is { } last && last.Rgba == rgba)
+            if (_last is { } last && last.Key == key)
             {
                 return last;
             }
 
-            if (!_byColour.TryGetValue(rgba, out var group))
+            if (!_byColour.TryGetValue(key, out var group))
             {
                 group = _pool.Count > 0 ? _pool.Pop() : new Group();
-                group.Rgba = rgba;
-                _byColour.Add(rgba, group);
+                group.Key = key;
+                _byColour.Add(key, group);
                 Groups.Add(group);
             }
 
@@ -186,7 +206,7 @@ internal sealed unsafe class MeshBatches : IDisposable
 
         public void Retire(Group group)
         {
-            _byColour.Remove(group.Rgba);
+            _byColour.Remove(group.Key);
             _pool.Push(group);
             if (ReferenceEquals(_last, group))
             {
@@ -197,7 +217,8 @@ internal sealed unsafe class MeshBatches : IDisposable
 
     private sealed class Group
     {
-        public uint Rgba;
+        // The colour (RGBA) in the low half, the gloss's bits in the high half.
+        public ulong Key;
 
         public Matrix4x4[] Transforms = [];
 

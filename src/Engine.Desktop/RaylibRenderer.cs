@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private const int MeshKinds = 7;
 
-    /// <summary>Most levels of detail a mesh kind has: the round ones have several, the flat ones one.</summary>
+    /// <summary>Most levels of detail a mesh kind has: the round ones and the cut stone have several, the flat ones one.</summary>
     internal const int MostLevels = 4;
 
     // Spheres cut into rings × slices, coarsest first; the last is the mesh drawn one by one and at any size.
@@ -34,13 +34,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     // Sides of the cylinders' and cones' rims, coarsest first.
     internal static readonly int[] RimLevels = [10, 20, 40];
 
+    // The cut stone's levels: a plain-crowned one for stones a few pixels across, then the cut one.
+    internal const int CrystalLevels = 2;
+
     // The most pixels across each level is drawn at, coarsest first; the finest at any size.
     private static readonly float[] SphereLargest = Largest(SphereLevels.Length, i => RoundDetail.SphereEdge(SphereLevels[i].Rings, SphereLevels[i].Slices));
     private static readonly float[] RimLargest = Largest(RimLevels.Length, i => RoundDetail.RimEdge(RimLevels[i]));
+    private static readonly float[] CrystalLargest = [RoundDetail.OutlineErrorPixels / SceneMeshes.CoarseCrystalError, float.PositiveInfinity];
 
     private readonly Log _log;
     private readonly Model[] _models = new Model[MeshKinds];
     private readonly Matrix4x4[] _meshBase = new Matrix4x4[MeshKinds];
+    private readonly Mesh[] _finest = new Mesh[MeshKinds];
 
     // The batches' models, MostLevels a kind (kind * MostLevels + level), coarsest first; a kind with fewer levels
     // repeats its finest in the slots it does not use, which are never picked.
@@ -49,6 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly int[] _triangles = new int[MeshKinds * MostLevels];
     private SceneShaders? _shaders;
     private MeshBatches? _batches;
+    private SeeThroughRuns? _runs;
     private readonly List<int> _translucent = [];
     private int _gpuLoads;
     private bool _drawing;
@@ -99,7 +105,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var lower = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
         Load(PrimitiveMesh.Cube, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
         Load(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
-        Load(PrimitiveMesh.Crystal, SceneMeshes.Crystal(), Matrix4x4.Identity);
+        LoadLevel(PrimitiveMesh.Crystal, 0, CrystalLevels, SceneMeshes.CoarseCrystal(), Matrix4x4.Identity);
+        LoadLevel(PrimitiveMesh.Crystal, 1, CrystalLevels, SceneMeshes.Crystal(), Matrix4x4.Identity);
         Load(PrimitiveMesh.SoftDisc, SceneMeshes.SoftDisc(), Matrix4x4.Identity);
         for (var level = 0; level < SphereLevels.Length; level++)
         {
@@ -121,6 +128,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             _log.Warning("render: the instanced shader did not compile; meshes are drawn one by one");
         }
+
+        _runs = new SeeThroughRuns(batches.Shader);
+        _gpuLoads++;
     }
 
     /// <summary>The painter the interface draws through.</summary>
@@ -144,7 +154,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public bool FinestDetail { get; set; }
 
-    /// <summary>Draw calls the last frame's meshes took: one a group of the same mesh and colour, plus one a see-through mesh and particle.</summary>
+    /// <summary>
+    /// Draw calls the last frame's meshes took: one a group of the same mesh, colour and gloss, one a run of see-through
+    /// meshes alike that follow one another, plus one a glossy see-through mesh and a particle.
+    /// </summary>
     public int MeshDrawCalls { get; private set; }
 
     public void Render(World world)
@@ -327,8 +340,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Raylib.SetShaderValue(b, batches.FogRange, range, ShaderUniformDataType.Vec2);
         }
 
-        // Opaque meshes are gathered by mesh and colour and drawn a group at a time; see-through ones follow,
-        // one by one in their own order, so they blend over everything solid behind them.
+        var runs = batched && _runs is { Available: true } r0 ? r0 : null;
+        if (runs is not null)
+        {
+            Raylib.SetShaderValue(runs.ShadowShader, runs.ShadowViewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(runs.ShadowShader, runs.ShadowFogRange, range, ShaderUniformDataType.Vec2);
+            runs.BeginFrame();
+        }
+
+        // Opaque meshes are gathered by mesh, colour and gloss and drawn a group at a time; see-through ones follow
+        // in their own order, so they blend over everything solid behind them (see SeeThroughRuns).
         var orthographic = camera.Projection == Rendering.CameraProjection.Orthographic;
         var pixelsPerUnit = PixelsPerUnit(camera, Raylib.GetScreenHeight());
         var eyeWorld = t.Position;
@@ -353,8 +374,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
             var color = ToColor(material.Color);
             var kind = (int)r.Mesh;
-            // Glossy surfaces (their highlight is a uniform) and soft discs (a shader of their own) go one by one.
-            if (!batched || color.A < 255 || (uint)kind >= MeshKinds || material.Gloss != 0f || r.Mesh == PrimitiveMesh.SoftDisc)
+            // Soft discs (a shader of their own) go with the see-through ones.
+            if (!batched || color.A < 255 || (uint)kind >= MeshKinds || r.Mesh == PrimitiveMesh.SoftDisc)
             {
                 _translucent.Add(i);
                 continue;
@@ -364,7 +385,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var level = _levels[kind] > 1 && !FinestDetail ? LevelOf(r.Mesh, PixelsAcross(m, pixelsPerUnit, orthographic, eyeWorld)) : _levels[kind] - 1;
             var batch = (kind * MostLevels) + level;
             DrawnTriangles += _triangles[batch];
-            batches.Add(batch, Placement(kind, m), color);
+            batches.Add(batch, Placement(kind, m), color, material.Gloss);
             DrawnMeshes++;
         }
 
@@ -384,6 +405,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var seeThrough = material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc;
             if (seeThrough == depthWrites)
             {
+                runs?.Flush();
                 Rlgl.DrawRenderBatchActive();
                 depthWrites = !seeThrough;
                 if (depthWrites)
@@ -396,6 +418,18 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 }
             }
 
+            var kind = (int)r.Mesh;
+            var softDisc = r.Mesh == PrimitiveMesh.SoftDisc;
+            if (runs is not null && seeThrough && (uint)kind < MeshKinds && (softDisc || material.Gloss == 0f))
+            {
+                // At the finest level, as one drawn by itself would be.
+                runs.Add(_finest[kind], softDisc, Placement(kind, r.MeshToWorld), ToColor(material.Color));
+                DrawnTriangles += _triangles[(kind * MostLevels) + _levels[kind] - 1];
+                DrawnMeshes++;
+                continue;
+            }
+
+            runs?.Flush();
             if (material.Gloss != gloss)
             {
                 gloss = material.Gloss;
@@ -403,6 +437,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             }
 
             DrawMesh(r.Mesh, r.MeshToWorld, material.Color);
+        }
+
+        if (runs is not null)
+        {
+            runs.Flush();
+            MeshDrawCalls += runs.Calls;
         }
 
         if (!depthWrites)
@@ -493,6 +533,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         PrimitiveMesh.Sphere => RoundDetail.Pick(SphereLargest, pixelsAcross),
         PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => RoundDetail.Pick(RimLargest, pixelsAcross),
+        PrimitiveMesh.Crystal => RoundDetail.Pick(CrystalLargest, pixelsAcross),
         _ => 0,
     };
 
@@ -533,6 +574,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (level == levels - 1)
         {
             _models[k] = model;
+            _finest[k] = mesh;
             _meshBase[k] = baseMatrix;
             _levels[k] = levels;
             for (var rest = level + 1; rest < MostLevels; rest++)
@@ -563,6 +605,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             return;
         }
 
+        _runs?.Dispose();
         _batches.Dispose();
         var plain = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         for (var i = 0; i < _models.Length; i++)

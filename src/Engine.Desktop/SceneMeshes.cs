@@ -10,15 +10,20 @@ namespace Engine.Desktop;
 public static class SceneMeshes
 {
     private const int Sides = 8;
+    private const float TableY = 0.3f, TableR = 0.29f, GirdleY = 0.08f, GirdleR = 0.5f, CuletY = -0.5f;
+
+    // The coarse stone's point: where the gap above the table and the gap under its rim come out equal.
+    private const float CoarseApexY = TableY + ((TableY - GirdleY) * (TableR / GirdleR) / (2f - (TableR / GirdleR)));
 
     /// <summary>
     /// A cut stone centred on the origin, one unit across at its girdle and one unit high: a table on top, eight
     /// star and eight upper facets round the crown, eight pavilion facets down to the point. Unshared vertices and
     /// flat normals, so each facet is lit on its own and a turning stone glints.
     /// </summary>
-    public static unsafe Mesh Crystal()
+    public static Mesh Crystal() => Upload(CrystalTriangles());
+
+    internal static List<(Vector3 A, Vector3 B, Vector3 C)> CrystalTriangles()
     {
-        const float TableY = 0.3f, TableR = 0.29f, GirdleY = 0.08f, GirdleR = 0.5f, CuletY = -0.5f;
         var table = new Vector3[Sides];
         var girdle = new Vector3[Sides];
         for (var i = 0; i < Sides; i++)
@@ -29,7 +34,7 @@ public static class SceneMeshes
             girdle[i] = new Vector3(GirdleR * MathF.Cos(b), GirdleY, GirdleR * MathF.Sin(b));
         }
 
-        var triangles = new List<(Vector3, Vector3, Vector3)>();
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C)>();
         var top = new Vector3(0f, TableY, 0f);
         var culet = new Vector3(0f, CuletY, 0f);
         for (var i = 0; i < Sides; i++)
@@ -42,11 +47,48 @@ public static class SceneMeshes
             triangles.Add((girdle[i], girdle[next], culet));
         }
 
-        return Upload(triangles);
+        return triangles;
     }
 
     /// <summary>The soft disc: a 1 × 1 plane facing +y whose shader fades it out towards its rim.</summary>
     public static Mesh SoftDisc() => Raylib.GenMeshPlane(1f, 1f, 1, 1);
+
+    /// <summary>
+    /// The stone as it is drawn a few pixels across: the same girdle and pavilion, with a plain eight-sided point
+    /// for a crown instead of the table and its facets (16 triangles instead of 32). Its point stands as far above
+    /// the table as its crown falls below the table's rim, so the two outlines are never further apart than
+    /// <see cref="CoarseCrystalError"/> of the stone's width.
+    /// </summary>
+    public static Mesh CoarseCrystal() => Upload(CoarseCrystalTriangles());
+
+    internal static List<(Vector3 A, Vector3 B, Vector3 C)> CoarseCrystalTriangles()
+    {
+        var girdle = new Vector3[Sides];
+        for (var i = 0; i < Sides; i++)
+        {
+            var b = (i + 0.5f) * MathF.Tau / Sides;
+            girdle[i] = new Vector3(GirdleR * MathF.Cos(b), GirdleY, GirdleR * MathF.Sin(b));
+        }
+
+        var triangles = new List<(Vector3 A, Vector3 B, Vector3 C)>();
+        var apex = new Vector3(0f, CoarseApexY, 0f);
+        var culet = new Vector3(0f, CuletY, 0f);
+        for (var i = 0; i < Sides; i++)
+        {
+            var next = (i + 1) % Sides;
+            triangles.Add((girdle[i], girdle[next], apex));
+            triangles.Add((girdle[i], girdle[next], culet));
+        }
+
+        return triangles;
+    }
+
+    /// <summary>
+    /// How far apart the coarse stone's outline and the cut one's can be, as a share of the stone's width: the
+    /// height its point rises above the table, which is also (to within a rounding) how far its crown's slope
+    /// passes under the table's rim.
+    /// </summary>
+    public static float CoarseCrystalError => MathF.Max(CoarseApexY - TableY, TableY - (GirdleY + ((CoarseApexY - GirdleY) * (1f - (TableR / GirdleR)))));
 
     // Every triangle turned to face away from the middle (counter-clockwise seen from outside), with its normal.
     private static unsafe Mesh Upload(List<(Vector3 A, Vector3 B, Vector3 C)> triangles)

@@ -64,7 +64,8 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
         const int L = RaylibRenderer.MostLevels;
         _models[(int)PrimitiveMesh.Cube * L] = Raylib.LoadModelFromMesh(Raylib.GenMeshCube(1f, 1f, 1f));
         _models[(int)PrimitiveMesh.Plane * L] = Raylib.LoadModelFromMesh(Raylib.GenMeshPlane(1f, 1f, 1, 1));
-        _models[(int)PrimitiveMesh.Crystal * L] = Raylib.LoadModelFromMesh(SceneMeshes.Crystal());
+        _models[(int)PrimitiveMesh.Crystal * L] = Raylib.LoadModelFromMesh(SceneMeshes.CoarseCrystal());
+        _models[((int)PrimitiveMesh.Crystal * L) + 1] = Raylib.LoadModelFromMesh(SceneMeshes.Crystal());
         _models[(int)PrimitiveMesh.SoftDisc * L] = Raylib.LoadModelFromMesh(SceneMeshes.SoftDisc());
         for (var level = 0; level < RaylibRenderer.SphereLevels.Length; level++)
         {
@@ -331,8 +332,8 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
 
             // Raylib makes cylinders and cones standing on y = 0; the scene's stand on their centre.
             var toWorld = r.Mesh is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? lower * r.MeshToWorld : r.MeshToWorld;
-            // Opaque round meshes at the level the renderer picks for their size; the rest at their finest, as it draws them.
-            var seen = material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc || material.Gloss != 0f
+            // Opaque meshes at the level the renderer picks for their size; the rest at their finest, as it draws them.
+            var seen = material.Color.A < 1f || r.Mesh == PrimitiveMesh.SoftDisc
                 ? Levels(r.Mesh) - 1
                 : RaylibRenderer.LevelOf(r.Mesh, RaylibRenderer.PixelsAcross(r.MeshToWorld, pixelsPerUnit, orthographic, eye));
             var instance = new Instance((kind * RaylibRenderer.MostLevels) + seen, Matrix4x4.Transpose(Handedness.MirrorZ(toWorld)), RaylibRenderer.ToColor(material.Color), material.Gloss);
@@ -561,6 +562,7 @@ public sealed unsafe class RecordedFrameLoop : IDisposable
     {
         PrimitiveMesh.Sphere => RaylibRenderer.SphereLevels.Length,
         PrimitiveMesh.Cylinder or PrimitiveMesh.Cone => RaylibRenderer.RimLevels.Length,
+        PrimitiveMesh.Crystal => RaylibRenderer.CrystalLevels,
         _ => 1,
     };
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Desktop;
+using Engine.Rendering;
 
 namespace Engine.Tests.Desktop;
 
@@ -64,6 +65,44 @@ public sealed class RoundDetailTests
             }
 
             Assert.InRange(deepest, RoundDetail.OutlineErrorPixels * 0.7f, RoundDetail.OutlineErrorPixels * 1.001f);
+        }
+    }
+
+    [Fact]
+    public void TheCoarseStoneStaysWithinTheErrorUpToTheSizeItIsDrawnAt()
+    {
+        var fine = SceneMeshes.CrystalTriangles();
+        var coarse = SceneMeshes.CoarseCrystalTriangles();
+        var gap = MathF.Max(StandsOut(coarse, fine), StandsOut(fine, coarse));
+        Assert.InRange(gap, SceneMeshes.CoarseCrystalError * 0.7f, SceneMeshes.CoarseCrystalError * 1.001f);
+
+        // The stone is one unit across: the coarse one serves up to the size where that gap is the error allowed.
+        var largest = RoundDetail.OutlineErrorPixels / SceneMeshes.CoarseCrystalError;
+        Assert.Equal(0, RaylibRenderer.LevelOf(PrimitiveMesh.Crystal, largest * 0.99f));
+        Assert.Equal(1, RaylibRenderer.LevelOf(PrimitiveMesh.Crystal, largest * 1.01f));
+
+        // Both stones are convex and hold the origin: how far the corners of one stand out of the other's facets
+        // (the distance itself wherever a facet is what lies nearest).
+        static float StandsOut(List<(Vector3 A, Vector3 B, Vector3 C)> corners, List<(Vector3 A, Vector3 B, Vector3 C)> facets)
+        {
+            var most = 0f;
+            foreach (var (a, b, c) in corners)
+            {
+                foreach (var p in (ReadOnlySpan<Vector3>)[a, b, c])
+                {
+                    var inside = float.NegativeInfinity;
+                    foreach (var (fa, fb, fc) in facets)
+                    {
+                        var n = Vector3.Normalize(Vector3.Cross(fb - fa, fc - fa));
+                        n = Vector3.Dot(n, fa) < 0f ? -n : n;
+                        inside = MathF.Max(inside, Vector3.Dot(n, p - fa));
+                    }
+
+                    most = MathF.Max(most, inside);
+                }
+            }
+
+            return most;
         }
     }
 }

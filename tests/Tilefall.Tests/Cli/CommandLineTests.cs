@@ -98,9 +98,21 @@ public sealed class CommandLineTests : IDisposable
     [Theory]
     [InlineData(null)]
     [InlineData("")]
-    [InlineData(":987")]
+    [InlineData("unanswered")]
     public async Task WithoutADisplayTheWindowLaunchSaysWhatIsMissingAndExitsOne(string? display)
     {
+        // A display no X server holds: the first number from 987 up with no socket.
+        if (display == "unanswered")
+        {
+            var n = 987;
+            while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock"))
+            {
+                n++;
+            }
+
+            display = $":{n}";
+        }
+
         // The real program, as a player starts it: it used to die inside the window's creation (SIGSEGV, 139).
         var start = GameProgram.Start(Path.Combine(AppContext.BaseDirectory, "tilefall.dll"), "--frames", "5", "--data-dir", _dataDir);
         start.Environment.Remove("WAYLAND_DISPLAY");
@@ -120,7 +132,7 @@ public sealed class CommandLineTests : IDisposable
         var said = await stderr + await stdout;
         Assert.True(process.ExitCode == TilefallCommandLine.ExitFailed, $"exit {process.ExitCode}: {said}");
         Assert.Contains("no display to open the window on", said, StringComparison.Ordinal);
-        Assert.Contains(display is ":987" ? "DISPLAY=:987 does not answer" : "DISPLAY is not set", said, StringComparison.Ordinal);
+        Assert.Contains(string.IsNullOrEmpty(display) ? "DISPLAY is not set" : $"DISPLAY={display} does not answer", said, StringComparison.Ordinal);
         Assert.DoesNotContain("GLFW", said, StringComparison.Ordinal);
     }
 
