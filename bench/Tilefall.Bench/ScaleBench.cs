@@ -20,7 +20,7 @@ namespace Tilefall.Bench;
 /// <summary>
 /// How the game grows with its board: for generated boards of about 60, 250, 1,000 and 4,096 tiles, a frame
 /// of the standing board in the window against <see cref="RecordedFrameLoop"/> drawing the same frame
-/// straight; reloading the level (the load and what its first frame costs above an ordinary one) against a
+/// straight; reloading the level (the load and what its first three frames cost above an ordinary one) against a
 /// bare scene of as many tile objects, with the gen-2 collections of all reloads; and <c>levels verify</c>
 /// of the board against reading it. Work that grows with what is on screen and with the board, not with
 /// its square, keeps each row's ratio flat down the table.
@@ -43,6 +43,9 @@ public static class ScaleBench
     private const string BlankScene = "Scale Bench Blank";
     private const int SettleFrames = 240;
     private const int FramesBetweenReloads = 4;
+
+    // Frames after a load counted in its cost.
+    private const int SettlingFrames = 3;
 
     public static Command BuildCommand(TextWriter stdout, TextWriter stderr)
     {
@@ -116,7 +119,7 @@ public static class ScaleBench
         var growthMet = growth <= GrowthGoal;
         var reloadMet = largest.Reload < ReloadGoalMilliseconds && rows.TrueForAll(r => r.Gen2 == 0);
         var verifyMet = largest.Exact && largest.Verify < VerifyGoalMilliseconds;
-        output.WriteLine("(reload: the load plus what its first frame costs above an ordinary frame; bare: tearing down and building as many bare tile objects; verify: levels verify of the board; read: reading it into the solver)");
+        output.WriteLine("(reload: the load plus what its first three frames cost above an ordinary frame; bare: tearing down and building as many bare tile objects; verify: levels verify of the board; read: reading it into the solver)");
         output.WriteLine(string.Format(c, "goals at {0} tiles: frame at most {1:F1} x its floor: {2} ({3:F2}); at most {4:F0} x the {5}-tile frame: {6} ({7:F2}); reload under {8:F0} ms with no gen-2 collection: {9} ({10:F3} ms); verify exact under {11:F0} ms: {12} ({13:F1} ms, {14})",
             largest.Tiles, FrameGoal, Verdict(frameMet), largest.Frame / largest.FrameFloor, GrowthGoal, smallest.Tiles, Verdict(growthMet), growth,
             ReloadGoalMilliseconds, Verdict(reloadMet), largest.Reload, VerifyGoalMilliseconds, Verdict(verifyMet), largest.Verify, largest.Exact ? "exact" : "bounds"));
@@ -185,7 +188,7 @@ public static class ScaleBench
         world.Scenes.LoadSceneNow(GameScene.Name);
     }
 
-    // The load and its first frame, against the ordinary frame just before; gen-2 collections over all of them.
+    // The load and its first frames, against the ordinary frame just before; gen-2 collections over all of them.
     private static (double Reload, double Ordinary, int Gen2) Reload(DesktopHost host, int reloads)
     {
         var extra = new double[reloads];
@@ -205,10 +208,17 @@ public static class ScaleBench
             var t1 = ThreadCpuClock.Nanoseconds();
             LoadLevel(host.World);
             var t2 = ThreadCpuClock.Nanoseconds();
-            host.Step();
-            var t3 = ThreadCpuClock.Nanoseconds();
             ordinary[i] = (t1 - t0) / 1e6;
-            extra[i] = ((t2 - t1) / 1e6) + Math.Max(0, ((t3 - t2) - (t1 - t0)) / 1e6);
+            extra[i] = (t2 - t1) / 1e6;
+
+            // The board is drawn in the first frame and its parts start in the next: the frames a level change
+            // slows are the first few, each counted for what it costs above the ordinary frame.
+            for (var f = 0; f < SettlingFrames; f++)
+            {
+                var a = ThreadCpuClock.Nanoseconds();
+                host.Step();
+                extra[i] += Math.Max(0, ((ThreadCpuClock.Nanoseconds() - a) / 1e6) - ordinary[i]);
+            }
         }
 
         return (FrameSamples.Median(extra), FrameSamples.Median(ordinary), GC.CollectionCount(2) - gen2);
