@@ -108,22 +108,12 @@ internal sealed unsafe class SeeThroughRuns : IDisposable
             return;
         }
 
-        var color = new Color((byte)(_rgba >> 24), (byte)(_rgba >> 16), (byte)(_rgba >> 8), (byte)_rgba);
-        if (_shadowRun)
+        // A material's maps live in Raylib's memory, so the copy sets the colour the call reads.
+        var material = _shadowRun ? _shadow : _lit;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color((byte)(_rgba >> 24), (byte)(_rgba >> 16), (byte)(_rgba >> 8), (byte)_rgba);
+        fixed (Matrix4x4* transforms = _transforms)
         {
-            _shadow.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            fixed (Matrix4x4* transforms = _transforms)
-            {
-                Raylib.DrawMeshInstanced(_mesh, _shadow, transforms, _count);
-            }
-        }
-        else
-        {
-            _lit.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-            fixed (Matrix4x4* transforms = _transforms)
-            {
-                Raylib.DrawMeshInstanced(_mesh, _lit, transforms, _count);
-            }
+            Raylib.DrawMeshInstanced(_mesh, material, transforms, _count);
         }
 
         Calls++;
